@@ -1,0 +1,6 @@
+namespace KnottyDays.Tools.ContentBuilder;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}
