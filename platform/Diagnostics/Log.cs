@@ -71,6 +71,24 @@ public static class Log
     }
 
     /// <summary>
+    /// Starts writing the log to a file as well: <paramref name="overridePath"/> when given (the
+    /// host's <c>--log FILE</c>), else <see cref="FileLogSink.DefaultFileName"/> in
+    /// <paramref name="dataFolder"/>. Returns the sink (null when the file cannot be opened; the
+    /// game runs on with the console log). Dispose it, or <see cref="RemoveSink"/>, at exit.
+    /// </summary>
+    public static FileLogSink? StartFileLog(string dataFolder, string? overridePath = null)
+    {
+        string path = string.IsNullOrEmpty(overridePath) ? Path.Combine(dataFolder, FileLogSink.DefaultFileName) : overridePath;
+        var sink = FileLogSink.Open(path);
+        if (sink != null)
+        {
+            AddSink(sink);
+        }
+
+        return sink;
+    }
+
+    /// <summary>
     /// Collects every line logged on the current logical flow (and the flows it starts) until
     /// disposed. Tests use it to assert on exact log texts without seeing other tests' lines.
     /// </summary>

@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// Read-only game data by resource path without extension ("Jsons/Level", "Atlas/ItemAtlas",
+/// "Audios/win"), under the resource root: <c>resources/</c> beside the binaries unless the host or a
+/// test sets <see cref="Root"/>.
+/// <para>
+/// Text and bytes are looked up with the extensions of <see cref="DataExtensions"/> in that order
+/// (the first existing file wins). Typed assets go through loaders registered per type
+/// (<see cref="RegisterLoader{T}"/>) and are cached by (type, path) until the root changes or
+/// <see cref="ClearCache"/> is called. A missing resource is null, never an exception, and is not
+/// logged: callers log their own texts. Paths that are absolute or climb out with ".." are
+/// treated as missing. Safe to call from any thread.
+/// </para>
+/// </summary>
+public static class Resources
+{
+    /// <summary>Extensions tried, in order, for a text or byte resource; "" is a file named exactly like the path.</summary>
+    public static readonly IReadOnlyList<string> DataExtensions = [".json", ".txt", ".yaml", ".yml", ".bytes", ".csv", ".xml", ""];
+
+    private static readonly ConcurrentDictionary<Type, Func<string, object?>> s_loaders = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Path), object> s_cache = new();
+    private static string s_root = Path.Combine(AppContext.BaseDirectory, "resources");
+
+    static Resources()
+    {
+        RegisterLoader(LoadText);
+        RegisterLoader(LoadBytes);
+    }
+
+    /// <summary>The resource folder. Setting it clears the cache.</summary>
+    public static string Root
+    {
+        get => Volatile.Read(ref s_root);
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            Volatile.Write(ref s_root, Path.GetFullPath(value));
+            s_cache.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Registers how assets of type <typeparamref name="T"/> are made from a resource path (the path
+    /// as the caller gave it, for example "Atlas/ItemAtlas:key"); the loader returns null when the
+    /// asset does not exist. A later registration for the same type replaces the earlier one.
+    /// </summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        s_loaders[typeof(T)] = loader;
+        ClearCache();
+    }
+
+    /// <summary>The asset of type <typeparamref name="T"/> at the path, from the cache when loaded before; null when missing or when no loader handles the type.</summary>
+    public static T? Load<T>(string path)
+        where T : class
+    {
+        if (string.IsNullOrEmpty(path) || !s_loaders.TryGetValue(typeof(T), out var loader))
+        {
+            return null;
+        }
+
+        var key = (typeof(T), path);
+        if (s_cache.TryGetValue(key, out object? cached))
+        {
+            return (T)cached;
+        }
+
+        if (loader(path) is not T loaded)
+        {
+            return null;
+        }
+
+        return (T)s_cache.GetOrAdd(key, loaded);
+    }
+
+    public static void ClearCache() => s_cache.Clear();
+
+    public static bool Exists(string path) => FindFile(path, DataExtensions) != null;
+
+    /// <summary>The resource's text, UTF-8 with or without a byte-order mark; null when missing or not UTF-8 text.</summary>
+    public static string? LoadText(string path)
+    {
+        byte[]? bytes = LoadBytes(path);
+        return bytes != null && SafeFile.TryDecode(bytes, out string text) == null ? text : null;
+    }
+
+    public static byte[]? LoadBytes(string path)
+    {
+        string? file = FindFile(path, DataExtensions);
+        if (file == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The full path of the first existing file for the resource path with one of the extensions
+    /// (in the given order), or null. Loaders use it for their own file kinds (".png", ".ogg", ".scene.yaml").
+    /// </summary>
+    public static string? FindFile(string path, IReadOnlyList<string> extensions)
+    {
+        ArgumentNullException.ThrowIfNull(extensions);
+        string? basePath = StoragePaths.Confine(Root, path);
+        if (basePath == null)
+        {
+            return null;
+        }
+
+        foreach (string extension in extensions)
+        {
+            string candidate = basePath + extension;
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

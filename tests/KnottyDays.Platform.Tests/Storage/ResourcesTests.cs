@@ -1,0 +1,88 @@
+using System.Text;
+
+namespace KnottyDays.Platform.Tests.Storage;
+
+public sealed class ResourcesTests : IDisposable
+{
+    private readonly TempFolder _root = new();
+    private readonly string _previousRoot = Resources.Root;
+
+    public ResourcesTests()
+    {
+        Resources.Root = _root.Path;
+        Write("Jsons/Level.json", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("[\"bom\"]")]);
+        Write("Jsons/Level.txt", Encoding.UTF8.GetBytes("shadowed by .json"));
+        Write("Jsons/Item.txt", Encoding.UTF8.GetBytes("[\"plain\"]"));
+        Write("OVADSCfg", [1, 2, 3]);
+        Write("Bin/blob.bytes", [0xC3, 0x28]);
+    }
+
+    public void Dispose()
+    {
+        Resources.Root = _previousRoot;
+        _root.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Jsons/Level", "[\"bom\"]")]
+    [InlineData("Jsons/Item", "[\"plain\"]")]
+    [InlineData("Jsons/Missing", null)]
+    [InlineData("Bin/blob", null)]
+    [InlineData("../outside", null)]
+    [InlineData("/etc/hostname", null)]
+    [InlineData("", null)]
+    public void Text_is_found_by_path_without_extension(string path, string? expected)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_root.Path)!, "outside.json"), "secret");
+        try
+        {
+            Assert.Equal(expected, Resources.LoadText(path));
+            Assert.Equal(expected, Resources.Load<string>(path));
+        }
+        finally
+        {
+            File.Delete(Path.Combine(Path.GetDirectoryName(_root.Path)!, "outside.json"));
+        }
+    }
+
+    [Fact]
+    public void Bytes_come_back_raw_and_Exists_agrees()
+    {
+        Assert.Equal(new byte[] { 1, 2, 3 }, Resources.LoadBytes("OVADSCfg"));
+        Assert.Equal(new byte[] { 0xC3, 0x28 }, Resources.LoadBytes("Bin/blob"));
+        Assert.True(Resources.Exists("Bin/blob"));
+        Assert.False(Resources.Exists("Bin/none"));
+        Assert.Null(Resources.LoadBytes("Bin/none"));
+    }
+
+    [Fact]
+    public void Typed_assets_are_loaded_once_per_type_and_path_and_misses_are_not_cached()
+    {
+        int calls = 0;
+        Resources.RegisterLoader(path =>
+        {
+            calls++;
+            return path.StartsWith("Atlas/", StringComparison.Ordinal) ? new FakeAsset(path) : null;
+        });
+
+        var first = Resources.Load<FakeAsset>("Atlas/ItemAtlas:key");
+        Assert.Same(first, Resources.Load<FakeAsset>("Atlas/ItemAtlas:key"));
+        Assert.NotSame(first, Resources.Load<FakeAsset>("Atlas/ItemAtlas:other"));
+        Assert.Null(Resources.Load<FakeAsset>("Nope"));
+        Assert.Null(Resources.Load<FakeAsset>("Nope"));
+        Assert.Equal(4, calls);
+        Assert.Null(Resources.Load<Uri>("Atlas/ItemAtlas"));
+
+        Resources.Root = _root.Path;
+        Assert.NotSame(first, Resources.Load<FakeAsset>("Atlas/ItemAtlas:key"));
+    }
+
+    private void Write(string relative, byte[] bytes)
+    {
+        string full = _root.File(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
+    private sealed record FakeAsset(string Path);
+}
