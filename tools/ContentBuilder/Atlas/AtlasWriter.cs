@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace KnottyDays.Tools.ContentBuilder;
+
+/// <summary>
+/// Writes one atlas: the packed PNG page (edges extruded into the padding so scaled drawing never
+/// samples a neighbour) and its JSON index, sprites sorted by name. Output bytes depend only on
+/// the sprites.
+/// </summary>
+public static class AtlasWriter
+{
+    public static PackResult Write(string atlasName, IReadOnlyList<SpriteImage> sprites, string outputFolder)
+    {
+        var pack = AtlasPacker.Pack(atlasName, [.. sprites.Select(s => new PackRequest(s.Name, s.Width, s.Height))]);
+        using var page = Compose(pack, sprites);
+        Directory.CreateDirectory(outputFolder);
+        File.WriteAllBytes(Path.Combine(outputFolder, atlasName + ".png"), EncodePng(page));
+        File.WriteAllText(Path.Combine(outputFolder, atlasName + ".atlas.json"), IndexJson(atlasName, pack, sprites), new UTF8Encoding(false));
+        return pack;
+    }
+
+    public static SKBitmap Compose(PackResult pack, IReadOnlyList<SpriteImage> sprites)
+    {
+        var pixels = new int[pack.PageWidth * pack.PageHeight];
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            Blit(pixels, pack.PageWidth, pack.Rects[i], sprites[i].Bitmap);
+        }
+
+        var page = SpriteImage.NewBitmap(pack.PageWidth, pack.PageHeight);
+        Marshal.Copy(pixels, 0, page.GetPixels(), pixels.Length);
+        page.NotifyPixelsChanged();
+        return page;
+    }
+
+    /// <summary>Copies the sprite into the page and repeats its outermost pixels across the padding.</summary>
+    private static void Blit(int[] page, int pageWidth, PackedRect rect, SKBitmap sprite)
+    {
+        var src = new int[sprite.Width * sprite.Height];
+        Marshal.Copy(sprite.GetPixels(), src, 0, src.Length);
+        var p = AtlasPacker.Padding;
+        for (var y = -p; y < rect.Height + p; y++)
+        {
+            var sy = Math.Clamp(y, 0, rect.Height - 1);
+            for (var x = -p; x < rect.Width + p; x++)
+            {
+                var sx = Math.Clamp(x, 0, rect.Width - 1);
+                page[((rect.Y + y) * pageWidth) + rect.X + x] = src[(sy * rect.Width) + sx];
+            }
+        }
+    }
+
+    public static byte[] EncodePng(SKBitmap bitmap)
+    {
+        using var pixmap = bitmap.PeekPixels();
+        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
+        using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
+        return data.ToArray();
+    }
+
+    public static string IndexJson(string atlasName, PackResult pack, IReadOnlyList<SpriteImage> sprites)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n");
+        sb.Append("  \"version\": 1,\n");
+        sb.Append("  \"page\": ").Append(JsonSerializer.Serialize(atlasName + ".png")).Append(",\n");
+        sb.Append("  \"width\": ").Append(pack.PageWidth.ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        sb.Append("  \"height\": ").Append(pack.PageHeight.ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        sb.Append("  \"pixelsPerUnit\": 100,\n");
+        sb.Append("  \"sprites\": [");
+        var order = Enumerable.Range(0, sprites.Count).OrderBy(i => sprites[i].Name, StringComparer.Ordinal).ToArray();
+        for (var k = 0; k < order.Length; k++)
+        {
+            var s = sprites[order[k]];
+            var r = pack.Rects[order[k]];
+            sb.Append(k == 0 ? "\n" : ",\n");
+            sb.Append("    { \"name\": ").Append(JsonSerializer.Serialize(s.Name));
+            sb.Append(", \"rect\": [").Append(Num(r.X)).Append(", ").Append(Num(r.Y)).Append(", ")
+                .Append(Num(r.Width)).Append(", ").Append(Num(r.Height)).Append(']');
+            sb.Append(", \"pivot\": [").Append(Num(s.Pivot.X)).Append(", ").Append(Num(s.Pivot.Y)).Append(']');
+            if (s.Border != null)
+            {
+                sb.Append(", \"border\": [").Append(string.Join(", ", s.Border.Select(b => Num(b)))).Append(']');
+            }
+
+            sb.Append(" }");
+        }
+
+        sb.Append(order.Length == 0 ? "]\n" : "\n  ]\n");
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    private static string Num(double value) => value.ToString("0.####", CultureInfo.InvariantCulture);
+}

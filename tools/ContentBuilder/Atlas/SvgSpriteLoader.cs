@@ -1,0 +1,44 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace KnottyDays.Tools.ContentBuilder;
+
+/// <summary>Renders one hand-written SVG into a sprite at the pixel size its root element declares.</summary>
+public static class SvgSpriteLoader
+{
+    public static SpriteImage Load(string path, string displayName)
+    {
+        var meta = SpriteMetadata.ReadSvg(path);
+        using var svg = new SKSvg();
+        SKPicture? picture;
+        try
+        {
+            picture = svg.Load(path);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            throw new ContentException($"{displayName}: the SVG does not load ({e.Message})", e);
+        }
+
+        if (picture == null)
+        {
+            throw new ContentException($"{displayName}: the SVG does not load");
+        }
+
+        var bitmap = SpriteImage.NewBitmap(meta.Width, meta.Height);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            var cull = picture.CullRect;
+            if (cull.Width > 0 && cull.Height > 0)
+            {
+                canvas.Scale(meta.Width / cull.Width, meta.Height / cull.Height);
+                canvas.Translate(-cull.Left, -cull.Top);
+            }
+
+            canvas.DrawPicture(picture);
+        }
+
+        var name = Path.GetFileNameWithoutExtension(path);
+        return new SpriteImage(name, bitmap, meta.Pivot, meta.Border, displayName);
+    }
+}

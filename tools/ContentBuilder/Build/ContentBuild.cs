@@ -1,0 +1,147 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Tools.ContentBuilder;
+
+/// <summary>
+/// Turns content/ into resources/: atlases from content/art/&lt;Atlas&gt;/*.svg plus the localized
+/// pictures of content/pictures/pictures.tsv, sounds from content/sounds/*.yaml, the contact
+/// sheet docs/contact-sheet.png and resources/content-manifest.json. Files it wrote before and no
+/// longer makes are removed. Same inputs, same bytes.
+/// </summary>
+public sealed class ContentBuild
+{
+    public const string ContactSheetPath = "docs/contact-sheet.png";
+
+    private readonly string _root;
+    private readonly bool _clean;
+
+    public ContentBuild(string root, bool clean)
+    {
+        _root = Path.GetFullPath(root);
+        _clean = clean;
+    }
+
+    public string ArtFolder => Path.Combine(_root, "content", "art");
+
+    public string PictureTablePath => Path.Combine(_root, "content", "pictures", "pictures.tsv");
+
+    public string SoundFolder => Path.Combine(_root, "content", "sounds");
+
+    public ContentManifest Run()
+    {
+        var previous = ContentManifest.Read(_root);
+        var manifest = new ContentManifest();
+        foreach (var input in ContentManifest.InputFiles(_root))
+        {
+            manifest.Inputs[input] = ContentManifest.HashFile(Path.Combine(_root, input));
+        }
+
+        var written = new List<string>();
+        var atlases = LoadAtlases();
+        try
+        {
+            var sheet = new List<(string Atlas, SpriteImage Sprite)>();
+            foreach (var (atlas, sprites) in atlases)
+            {
+                var pack = AtlasWriter.Write(atlas, sprites, Path.Combine(_root, "resources", "Atlas"));
+                written.Add($"resources/Atlas/{atlas}.png");
+                written.Add($"resources/Atlas/{atlas}.atlas.json");
+                Log.Info($"atlas {atlas}: {sprites.Count} sprites on a {pack.PageWidth}x{pack.PageHeight} page");
+                sheet.AddRange(sprites.Select(s => (atlas, s)));
+            }
+
+            if (sheet.Count > 0)
+            {
+                using var fonts = new FontSet(_root);
+                ContactSheet.Write(Path.Combine(_root, ContactSheetPath), sheet, fonts);
+                written.Add(ContactSheetPath);
+            }
+        }
+        finally
+        {
+            foreach (var sprite in atlases.SelectMany(a => a.Sprites))
+            {
+                sprite.Dispose();
+            }
+        }
+
+        written.AddRange(SoundBuilder.Build(_root, SoundFolder, previous, manifest, _clean));
+
+        foreach (var file in written)
+        {
+            manifest.Outputs[file] = ContentManifest.HashFile(Path.Combine(_root, file));
+        }
+
+        foreach (var stale in previous.Outputs.Keys.Except(manifest.Outputs.Keys, StringComparer.Ordinal))
+        {
+            var path = Path.Combine(_root, stale);
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+                Log.Info($"removed {stale} (its source is gone)");
+            }
+        }
+
+        manifest.Write(_root);
+        return manifest;
+    }
+
+    /// <summary>Every atlas by name with its sprites: the SVGs of its folder, then its localized pictures.</summary>
+    private List<(string Atlas, List<SpriteImage> Sprites)> LoadAtlases()
+    {
+        var byAtlas = new SortedDictionary<string, List<SpriteImage>>(StringComparer.Ordinal);
+        try
+        {
+            if (Directory.Exists(ArtFolder))
+            {
+                foreach (var folder in Directory.GetDirectories(ArtFolder).Order(StringComparer.Ordinal))
+                {
+                    var list = new List<SpriteImage>();
+                    byAtlas[Path.GetFileName(folder)] = list;
+                    foreach (var svg in Directory.GetFiles(folder, "*.svg").Order(StringComparer.Ordinal))
+                    {
+                        list.Add(SvgSpriteLoader.Load(svg, ContentManifest.Relative(_root, svg)));
+                    }
+
+                    var strays = Directory.GetFileSystemEntries(folder)
+                        .Where(f => !f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) && !f.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
+                        .ToArray();
+                    if (strays.Length > 0)
+                    {
+                        Log.Warning($"ignored in {ContentManifest.Relative(_root, folder)}: {string.Join(", ", strays.Select(Path.GetFileName))} (atlas folders hold only .svg files)");
+                    }
+                }
+            }
+
+            if (File.Exists(PictureTablePath))
+            {
+                var rows = PictureTable.Read(PictureTablePath, ContentManifest.Relative(_root, PictureTablePath));
+                using var fonts = new FontSet(_root);
+                foreach (var row in rows)
+                {
+                    if (!byAtlas.TryGetValue(row.Atlas, out var list))
+                    {
+                        list = [];
+                        byAtlas[row.Atlas] = list;
+                    }
+
+                    foreach (var language in row.Texts.Keys)
+                    {
+                        list.Add(PictureRenderer.Render(row, language, fonts));
+                    }
+                }
+            }
+        }
+        catch
+        {
+            foreach (var sprite in byAtlas.Values.SelectMany(l => l))
+            {
+                sprite.Dispose();
+            }
+
+            throw;
+        }
+
+        return [.. byAtlas.Where(p => p.Value.Count > 0).Select(p => (p.Key, p.Value))];
+    }
+}
