@@ -1,0 +1,4 @@
+namespace Orvo;
+
+/// <summary>Marks a row of a configuration table.</summary>
+public interface ITabItem;
