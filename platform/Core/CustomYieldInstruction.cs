@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>A yield value for timed sequences that waits as long as <see cref="KeepWaiting"/> is true (checked once a frame).</summary>
+public abstract class CustomYieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}

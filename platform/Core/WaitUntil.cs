@@ -1,0 +1,9 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Waits until the condition is true, checked once a frame after the updates.</summary>
+public sealed class WaitUntil(Func<bool> condition) : CustomYieldInstruction
+{
+    private readonly Func<bool> _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    public override bool KeepWaiting => !_condition();
+}

@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Pointer event: a press on this object moved past the drag threshold.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Pointer event: a drag ended over this object.</summary>
+public interface IDropHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Pointer event: the drag of this object ended (pointer released).</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

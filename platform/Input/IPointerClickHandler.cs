@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Pointer event: down and up on this object without a drag; ClickCount tells double taps.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

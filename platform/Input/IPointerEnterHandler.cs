@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Pointer event: the pointer moved onto this object or one of its children.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Pointer event: the pointer that went down on this object was released (anywhere).</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

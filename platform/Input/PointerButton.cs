@@ -1,0 +1,9 @@
+namespace KnottyDays.Platform;
+
+/// <summary>The button of a pointer event (a touch is the left button).</summary>
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

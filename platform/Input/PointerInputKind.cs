@@ -1,0 +1,9 @@
+namespace KnottyDays.Platform;
+
+/// <summary>What happened to the pointer.</summary>
+public enum PointerInputKind
+{
+    Down,
+    Move,
+    Up,
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace KnottyDays.Platform;
+
+/// <summary>Hits the scene's enabled 2D colliders (triggers included) under the pointer through the main camera.</summary>
+public sealed class SceneRaycaster : IRaycaster
+{
+    private readonly List<Collider2D> _hits = new(8);
+
+    public void Raycast(Vector2 screenPosition, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return;
+        }
+
+        var world = camera.ScreenToWorldPoint(new Vector3(screenPosition, 0f));
+        var point = new Vector2(world.X, world.Y);
+        Engine.Current.Physics.OverlapPoint(point, _hits);
+        foreach (var c in _hits)
+        {
+            results.Add(new RaycastResult(c.SceneObject, new Vector3(point, c.Transform.Position.Z), this));
+        }
+
+        _hits.Clear();
+    }
+}

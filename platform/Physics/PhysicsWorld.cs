@@ -1,0 +1,391 @@
+using System.Numerics;
+
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// The enabled colliders of one engine: trigger contacts each fixed step (sort-and-sweep on x, then
+/// exact shape tests) and point queries.
+/// </summary>
+internal sealed class PhysicsWorld(Engine engine)
+{
+    private static readonly ContactComparer s_contactComparer = new();
+
+    private readonly List<Collider2D> _colliders = new(128);
+    private Collider2D[] _sweep = new Collider2D[128];
+    private Contact[] _current = new Contact[64];
+    private Contact[] _next = new Contact[64];
+    private int _currentCount;
+    private int _nextCount;
+    private int _nextId = 1;
+    private bool _dispatching;
+    private readonly List<Collider2D> _removedWhileDispatching = [];
+    private readonly List<Collider2D> _query = new(16);
+
+    public int ColliderCount => _colliders.Count;
+
+    public int ContactCount => _currentCount;
+
+    public void Add(Collider2D c)
+    {
+        if (c.id == 0)
+        {
+            c.id = _nextId++;
+        }
+
+        _colliders.Add(c);
+    }
+
+    public void Remove(Collider2D c)
+    {
+        _colliders.Remove(c);
+        if (_dispatching)
+        {
+            _removedWhileDispatching.Add(c);
+            return;
+        }
+
+        EndContactsOf(c);
+    }
+
+    /// <summary>Ends every contact of a collider that stopped taking part, with exit calls on both sides.</summary>
+    private void EndContactsOf(Collider2D c)
+    {
+        var write = 0;
+        var ended = 0;
+        for (var i = 0; i < _currentCount; i++)
+        {
+            var contact = _current[i];
+            if (ReferenceEquals(contact.A, c) || ReferenceEquals(contact.B, c))
+            {
+                ended++;
+                EnsureNext(ended);
+                _next[ended - 1] = contact;
+            }
+            else
+            {
+                _current[write++] = contact;
+            }
+        }
+
+        for (var i = write; i < _currentCount; i++)
+        {
+            _current[i] = default;
+        }
+
+        _currentCount = write;
+        if (ended == 0)
+        {
+            return;
+        }
+
+        _dispatching = true;
+        for (var i = 0; i < ended; i++)
+        {
+            var contact = _next[i];
+            _next[i] = default;
+            SendExit(contact.A, contact.B);
+            SendExit(contact.B, contact.A);
+        }
+
+        _dispatching = false;
+        FlushRemovals();
+    }
+
+    private void EnsureNext(int count)
+    {
+        if (_next.Length < count)
+        {
+            Array.Resize(ref _next, Math.Max(count, _next.Length * 2));
+        }
+    }
+
+    private void FlushRemovals()
+    {
+        while (_removedWhileDispatching.Count > 0)
+        {
+            var last = _removedWhileDispatching[^1];
+            _removedWhileDispatching.RemoveAt(_removedWhileDispatching.Count - 1);
+            EndContactsOf(last);
+        }
+    }
+
+    /// <summary>One fixed step's contact update: finds overlapping pairs with a trigger, sends exits then enters.</summary>
+    public void Step()
+    {
+        var n = _colliders.Count;
+        if (_sweep.Length < n)
+        {
+            Array.Resize(ref _sweep, Math.Max(n, _sweep.Length * 2));
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            _sweep[i] = _colliders[i];
+            _ = _colliders[i].Shape;
+        }
+
+        // Insertion sort by left edge: nearly sorted from step to step, so close to linear.
+        for (var i = 1; i < n; i++)
+        {
+            var item = _sweep[i];
+            var key = item.Shape.Min.X;
+            var j = i - 1;
+            while (j >= 0 && _sweep[j].Shape.Min.X > key)
+            {
+                _sweep[j + 1] = _sweep[j];
+                j--;
+            }
+
+            _sweep[j + 1] = item;
+        }
+
+        _nextCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var a = _sweep[i];
+            var sa = a.Shape;
+            for (var j = i + 1; j < n; j++)
+            {
+                var b = _sweep[j];
+                var sb = b.Shape;
+                if (sb.Min.X > sa.Max.X)
+                {
+                    break;
+                }
+
+                if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.SceneObject, b.SceneObject) || !sa.Overlaps(sb))
+                {
+                    continue;
+                }
+
+                if (_nextCount == _next.Length)
+                {
+                    Array.Resize(ref _next, _next.Length * 2);
+                }
+
+                _next[_nextCount++] = a.id < b.id ? new Contact(a, b) : new Contact(b, a);
+            }
+        }
+
+        for (var i = n; i < _sweep.Length && _sweep[i] is not null; i++)
+        {
+            _sweep[i] = null!;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            _sweep[i] = null!;
+        }
+
+        _next.AsSpan(0, _nextCount).Sort(s_contactComparer);
+
+        var previous = _current;
+        var previousCount = _currentCount;
+        _current = _next;
+        _currentCount = _nextCount;
+        _next = previous;
+        _nextCount = previousCount;
+
+        _dispatching = true;
+        // Exits: in the previous set, not in the current one.
+        for (int p = 0, c = 0; p < previousCount; p++)
+        {
+            var key = previous[p].Key;
+            while (c < _currentCount && _current[c].Key < key)
+            {
+                c++;
+            }
+
+            if (c >= _currentCount || _current[c].Key != key)
+            {
+                SendExit(previous[p].A, previous[p].B);
+                SendExit(previous[p].B, previous[p].A);
+            }
+        }
+
+        // Enters: in the current set, not in the previous one.
+        for (int c = 0, p = 0; c < _currentCount; c++)
+        {
+            var key = _current[c].Key;
+            while (p < previousCount && previous[p].Key < key)
+            {
+                p++;
+            }
+
+            if (p >= previousCount || previous[p].Key != key)
+            {
+                var contact = _current[c];
+                SendEnter(contact.A, contact.B);
+                SendEnter(contact.B, contact.A);
+            }
+        }
+
+        previous.AsSpan(0, previousCount).Clear();
+        _nextCount = 0;
+        _dispatching = false;
+        FlushRemovals();
+    }
+
+    private static void SendEnter(Collider2D self, Collider2D other)
+    {
+        var obj = self.SceneObject;
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITriggerEnter2DHandler handler and Behaviour { IsDestroyed: false } b)
+            {
+                try
+                {
+                    handler.OnTriggerEnter2D(other);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name}.OnTriggerEnter2D on '{b.Name}' failed: {e}");
+                }
+            }
+        }
+    }
+
+    private static void SendExit(Collider2D self, Collider2D other)
+    {
+        var obj = self.SceneObject;
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITriggerExit2DHandler handler and Behaviour { IsDestroyed: false } b)
+            {
+                try
+                {
+                    handler.OnTriggerExit2D(other);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name}.OnTriggerExit2D on '{b.Name}' failed: {e}");
+                }
+            }
+        }
+    }
+
+    /// <summary>Enabled colliders under a world point, topmost first (see <see cref="Physics2D.HitTest"/>).</summary>
+    public int OverlapPoint(Vector2 point, List<Collider2D> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        foreach (var c in _colliders)
+        {
+            if ((includeTriggers || !c.IsTrigger) && c.OverlapPoint(point))
+            {
+                results.Add(c);
+            }
+        }
+
+        if (results.Count > 1)
+        {
+            AssignHierarchyOrder(results);
+            results.Sort(static (x, y) =>
+            {
+                var lx = TopRenderer(x);
+                var ly = TopRenderer(y);
+                if (lx.Layer != ly.Layer)
+                {
+                    return ly.Layer.CompareTo(lx.Layer);
+                }
+
+                if (lx.Order != ly.Order)
+                {
+                    return ly.Order.CompareTo(lx.Order);
+                }
+
+                return y.queryOrder.CompareTo(x.queryOrder);
+            });
+        }
+
+        return results.Count;
+    }
+
+    public Collider2D? HitTest(Vector2 point)
+    {
+        var count = OverlapPoint(point, _query);
+        var top = count > 0 ? _query[0] : null;
+        _query.Clear();
+        return top;
+    }
+
+    /// <summary>Highest (sorting layer, sorting order) of the renderers on the collider's object; (0, 0) without one.</summary>
+    private static (int Layer, int Order) TopRenderer(Collider2D c)
+    {
+        var found = false;
+        (int Layer, int Order) best = (0, 0);
+        foreach (var comp in c.SceneObject.components)
+        {
+            if (comp is Renderer { IsDestroyed: false } r)
+            {
+                var key = (r.SortingLayerId, r.SortingOrder);
+                if (!found || key.SortingLayerId > best.Layer || (key.SortingLayerId == best.Layer && key.SortingOrder > best.Order))
+                {
+                    best = key;
+                    found = true;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Numbers the candidates in hierarchy order (a walk of the loaded scenes).</summary>
+    private void AssignHierarchyOrder(List<Collider2D> candidates)
+    {
+        foreach (var c in candidates)
+        {
+            c.queryOrder = -1;
+        }
+
+        var index = 0;
+        var scenes = engine.Scenes;
+        foreach (var root in scenes.Active.roots)
+        {
+            Number(root, ref index);
+        }
+
+        foreach (var root in scenes.Kept.roots)
+        {
+            Number(root, ref index);
+        }
+    }
+
+    private static void Number(SceneObject obj, ref int index)
+    {
+        var order = index++;
+        foreach (var comp in obj.components)
+        {
+            if (comp is Collider2D c && c.queryOrder == -1)
+            {
+                c.queryOrder = order;
+            }
+        }
+
+        foreach (var child in obj.Transform.children)
+        {
+            Number(child.SceneObject, ref index);
+        }
+    }
+
+    private readonly record struct Contact(Collider2D A, Collider2D B)
+    {
+        public long Key => ((long)A.id << 32) | (uint)B.id;
+    }
+
+    private sealed class ContactComparer : IComparer<Contact>
+    {
+        public int Compare(Contact x, Contact y) => x.Key.CompareTo(y.Key);
+    }
+}

@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Draws a finished render list (the desktop window; a null renderer headless).</summary>
+public interface IRenderer
+{
+    void Render(RenderList list);
+}

@@ -1,0 +1,11 @@
+namespace KnottyDays.Platform;
+
+/// <summary>How the renderer shades a picture.</summary>
+public enum MaterialKind
+{
+    /// <summary>Texture colour times tint.</summary>
+    Normal,
+
+    /// <summary>Greyscale of the texture colour, times tint (locked buttons).</summary>
+    Grey,
+}
