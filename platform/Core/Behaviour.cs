@@ -130,11 +130,12 @@ public abstract class Behaviour : Component
             return;
         }
 
-        foreach (var c in coroutines)
+        // Stop() takes the sequence out of this list: walk it backwards.
+        for (var i = coroutines.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(c.Root, routine))
+            if (i < coroutines.Count && ReferenceEquals(coroutines[i].Root, routine))
             {
-                c.Stop();
+                coroutines[i].Stop();
             }
         }
     }
