@@ -34,6 +34,9 @@ public struct RenderItem
     /// <summary>Extra data of text runs and custom items.</summary>
     public object? Payload;
 
+    /// <summary>The component that produced the item (tests and tools read it; backends ignore it).</summary>
+    public Component? Owner;
+
     internal int SortingLayer;
     internal int SortingOrder;
     internal float Depth;

@@ -103,6 +103,7 @@ public sealed class SpriteRenderer : Renderer
             SortingOrder = SortingOrder,
             Depth = world.M43,
             HierarchyIndex = hierarchyIndex,
+            Owner = this,
         });
     }
 }

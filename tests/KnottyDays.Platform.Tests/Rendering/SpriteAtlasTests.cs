@@ -1,0 +1,48 @@
+namespace KnottyDays.Platform.Tests.Rendering;
+
+public sealed class SpriteAtlasTests
+{
+    private const string Index = """
+        {
+          "version": 1, "page": "MainAtlas.png", "width": 256, "height": 128, "pixelsPerUnit": 50,
+          "sprites": [
+            { "name": "b_frame", "rect": [10, 2, 40, 20], "pivot": [0, 1], "border": [4, 5, 6, 7] },
+            { "name": "a_icon", "rect": [60, 2, 32, 32] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void Reads_sprites_with_their_rectangles_pivots_and_borders()
+    {
+        var atlas = SpriteAtlas.FromJson(Index, "Atlas", "MainAtlas")!;
+        Assert.Equal(["a_icon", "b_frame"], atlas.SpriteNames);
+        Assert.Equal("Atlas/MainAtlas.png", atlas.Page.ResourcePath);
+        var frame = atlas.GetSprite("b_frame")!;
+        Assert.Equal(new Rect(10, 2, 40, 20), frame.Rect);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), frame.Pivot);
+        Assert.Equal(new System.Numerics.Vector4(4, 5, 6, 7), frame.Border);
+        Assert.Equal(50f, frame.PixelsPerUnit);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), atlas.GetSprite("a_icon")!.Pivot);
+        Assert.Null(atlas.GetSprite("missing"));
+    }
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "not json", "Sprite atlas 'X' could not be read: " },
+        { """{ "version": 1, "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' could not be read: \"page\" is missing" },
+        { """{ "page": "../x.png", "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' could not be read: page '../x.png' must be a file beside the index" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [4, 4, 8, 8] } ] }""", "Sprite atlas 'X' could not be read: sprite 's' lies outside the 8x8 page" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [1, 2] } ] }""", "Sprite atlas 'X' could not be read: sprite 's': \"rect\" must be 4 numbers" },
+        { """{ "version": 2, "page": "p.png", "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' could not be read: unsupported version 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_index_gives_null_and_a_clear_error(string json, string error)
+    {
+        using var log = Log.Capture();
+        Assert.Null(SpriteAtlas.FromJson(json, "Atlas", "X"));
+        Assert.StartsWith(error, Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+    }
+}
