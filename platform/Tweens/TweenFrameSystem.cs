@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Drives the tween system at the engine's tween stage.</summary>
+internal sealed class TweenFrameSystem(TweenSystem system) : IFrameSystem
+{
+    public void Update() => system.Update(GameTime.DeltaTime);
+}
