@@ -38,7 +38,7 @@ internal static class ColorAccess
     public static bool TryGetNamed(Component component, Accessor accessor, string name, out Color color)
     {
         color = default;
-        var material = accessor.Material?.GetValue(component);
+        var material = MaterialOf(component, accessor);
         var method = material?.GetType().GetMethod("GetColor", [typeof(string)]);
         if (method is null || method.ReturnType != typeof(Color))
         {
@@ -49,9 +49,21 @@ internal static class ColorAccess
         return true;
     }
 
+    // Colouring a renderer's material by name gives the renderer a material of its own first, so
+    // the shared normal material (and every other renderer using it) keeps its colours.
+    private static object? MaterialOf(Component component, Accessor accessor)
+    {
+        if (component is Renderer renderer)
+        {
+            return renderer.Material ??= new Material(renderer.SharedMaterial);
+        }
+
+        return accessor.Material?.GetValue(component);
+    }
+
     public static void SetNamed(Component component, Accessor accessor, string name, Color color)
     {
-        var material = accessor.Material?.GetValue(component);
+        var material = MaterialOf(component, accessor);
         material?.GetType().GetMethod("SetColor", [typeof(string), typeof(Color)])?.Invoke(material, [name, color]);
     }
 }

@@ -293,7 +293,7 @@ internal sealed class Tween
             return points.Length == 1 ? points[0] : Target.Transform.Position;
         }
 
-        if (PathLength <= 0f)
+        if (PathLength <= 0f || f == 1f)
         {
             return points[^1];
         }

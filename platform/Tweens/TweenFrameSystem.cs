@@ -3,5 +3,5 @@ namespace KnottyDays.Platform;
 /// <summary>Drives the tween system at the engine's tween stage.</summary>
 internal sealed class TweenFrameSystem(TweenSystem system) : IFrameSystem
 {
-    public void Update() => system.Update(GameTime.DeltaTime);
+    public void RunFrame(FrameStage stage, FrameContext context) => system.Update(GameTime.DeltaTime);
 }

@@ -13,9 +13,9 @@ public sealed class TweenPath : Behaviour
     /// <summary>The path's nodes, in order. Their world positions are read when a path is asked for.</summary>
     public List<Transform?> Nodes = [];
 
-    protected override void OnEnable() => Registry.Add(this);
+    protected internal override void OnEnable() => Registry.Add(this);
 
-    protected override void OnDisable() => Registry.Remove(this);
+    protected internal override void OnDisable() => Registry.Remove(this);
 
     /// <summary>The world positions of the nodes of the path named <paramref name="name"/>, or null (logged).</summary>
     public static Vector3[]? GetPath(string name) => Lookup(name, reversed: false);

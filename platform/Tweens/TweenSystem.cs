@@ -8,6 +8,9 @@ namespace KnottyDays.Platform;
 /// </summary>
 internal sealed class TweenSystem
 {
+    // Frame times add up with rounding errors; a tween due within this margin is due now.
+    private const float TimeEpsilon = 1e-5f;
+
     private readonly List<Tween> active = [];
     private readonly List<Tween> added = [];
     private readonly Stack<Tween> pool = new();
@@ -175,7 +178,7 @@ internal sealed class TweenSystem
         if (!tween.Started)
         {
             tween.Delay -= deltaTime;
-            if (tween.Delay > 0f)
+            if (tween.Delay > TimeEpsilon)
             {
                 return;
             }
@@ -191,7 +194,7 @@ internal sealed class TweenSystem
         }
 
         tween.Elapsed += deltaTime;
-        if (tween.Elapsed < tween.Duration)
+        if (tween.Elapsed < tween.Duration - TimeEpsilon)
         {
             var p = tween.Elapsed / tween.Duration;
             tween.Apply(Ease.Fraction(tween.Args.EaseType, tween.Reversed ? 1f - p : p));

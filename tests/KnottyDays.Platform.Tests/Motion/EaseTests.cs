@@ -1,6 +1,6 @@
 using KnottyDays.Platform;
 
-namespace KnottyDays.Platform.Tests.Tweens;
+namespace KnottyDays.Platform.Tests.Motion;
 
 public class EaseTests
 {
