@@ -111,7 +111,7 @@ public static partial class OVUtility
     public static T? GetRandomItemFromList<T>(IList<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        return list.Count == 0 ? default : list[Random.Shared.Next(list.Count)];
+        return list.Count == 0 ? default : list[GameRandom.Range(0, list.Count)];
     }
 
     /// <summary>Like <see cref="GetRandomItemFromList{T}"/> and removes the element from the list.</summary>
@@ -123,7 +123,7 @@ public static partial class OVUtility
             return default;
         }
 
-        var index = Random.Shared.Next(list.Count);
+        var index = GameRandom.Range(0, list.Count);
         var item = list[index];
         list.RemoveAt(index);
         return item;

@@ -3,9 +3,30 @@ using KnottyDays.Platform;
 
 namespace Orvo;
 
-/// <summary>Scene helpers of the framework: a native toast message and finding a type by its simple name.</summary>
+/// <summary>Scene helpers of the framework: copies of templates, a native toast message, finding a type by its simple name.</summary>
 public static partial class SceneTool
 {
+    /// <summary>
+    /// A new copy of the scene-object template at resource path <paramref name="path"/>. When nothing is
+    /// there the error "无法加载资源，路径为: " with the path is logged and none returned; a resource that
+    /// is not a scene-object template gives none as well.
+    /// </summary>
+    public static SceneObject? InstantiateGO(string path)
+    {
+        var template = string.IsNullOrEmpty(path) ? null : Resources.Load<SceneObject>(path);
+        if (template is null)
+        {
+            if (string.IsNullOrEmpty(path) || !Resources.Exists(path))
+            {
+                Log.Error("无法加载资源，路径为: " + path);
+            }
+
+            return null;
+        }
+
+        return EngineObject.Instantiate(template);
+    }
+
     /// <summary>
     /// Shows <paramref name="context"/> as a long toast through the Android classes: the running activity
     /// (static "currentActivity" of the engine's player class) runs on its UI thread a runnable that makes

@@ -20,6 +20,24 @@ public static class Input
 
     public static bool IsPointerDown => Device.IsPointerDown;
 
+    /// <summary>True in the frame a pointer press began (a phone's first touch beginning).</summary>
+    public static bool PointerPressedThisFrame
+    {
+        get
+        {
+            var device = Device;
+            for (var i = 0; i < device.PointerEventCount; i++)
+            {
+                if (device.GetPointerEvent(i).Kind == PointerInputKind.Down)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Kept for content that switches multi-touch off; the desktop has one pointer either way.</summary>
     public static bool MultiTouchEnabled
     {

@@ -105,6 +105,7 @@ public sealed class OVUtilityTests
     [Fact]
     public void Random_pick_covers_the_list_and_the_deleting_pick_empties_it()
     {
+        using var host = new HeadlessHost();
         List<int> items = [1, 2, 3, 4];
         var seen = new HashSet<int>();
         for (var i = 0; i < 400; i++)
