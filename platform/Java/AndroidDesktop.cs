@@ -66,10 +66,36 @@ public static class AndroidDesktop
         return activity;
     }
 
+    /// <summary>
+    /// Hooks the activity's UI-thread queue and the toasts into <paramref name="engine"/>'s frame: at the
+    /// start of every frame runnables posted from other threads run and the toasts advance by the real
+    /// frame time. The host calls this once after creating the engine, on the main thread.
+    /// </summary>
+    public static void AttachTo(Engine engine, JavaRegistry? registry = null, Toasts? toasts = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var activity = CurrentActivity(registry ?? JavaRegistry.Current);
+        if (activity is not null)
+        {
+            activity.UiThreadId = Environment.CurrentManagedThreadId;
+        }
+
+        engine.AddFrameSystem(FrameStage.BeforePointerEvents, new FrameHook(activity, toasts ?? Toasts.Current));
+    }
+
     /// <summary>The running activity of <paramref name="registry"/> (default: the game's registry).</summary>
     public static DesktopActivity? CurrentActivity(JavaRegistry? registry = null)
     {
         var player = (registry ?? JavaRegistry.Current).FindClass(PlayerClassName);
         return player is not null && player.TryGetStatic("currentActivity", out _, out var value) ? value as DesktopActivity : null;
+    }
+
+    private sealed class FrameHook(DesktopActivity? activity, Toasts toasts) : IFrameSystem
+    {
+        public void RunFrame(FrameStage stage, FrameContext context)
+        {
+            activity?.RunPendingUiWork();
+            toasts.Update(GameTime.UnscaledDeltaTime);
+        }
     }
 }

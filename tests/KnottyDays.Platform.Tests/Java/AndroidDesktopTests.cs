@@ -84,4 +84,23 @@ public sealed class AndroidDesktopTests
         Assert.Throws<JavaException>(() => toastClass.CallStatic<JavaObject>("makeText", null, "x", 1));
         Assert.Equal(0, _toasts.Count);
     }
+
+    [Fact]
+    public void Attached_engine_runs_posted_toasts_and_fades_them_on_real_time_even_when_paused()
+    {
+        using var host = new HeadlessHost();
+        AndroidDesktop.AttachTo(host.Engine, _registry, _toasts);
+        GameTime.TimeScale = 0f;
+
+        var worker = new Thread(() => ShowToastLikeTheGame("from a worker"));
+        worker.Start();
+        worker.Join();
+        host.Step();
+
+        Assert.True(_toasts.TryGetVisible(out var text, out _));
+        Assert.Equal("from a worker", text);
+        host.RunFor(Toasts.LongSeconds + 0.1);
+        Assert.False(_toasts.TryGetVisible(out _, out _));
+        GameTime.TimeScale = 1f;
+    }
 }
