@@ -5,6 +5,8 @@ Written from the published XXTEA algorithm (Wheeler and Needham's corrected Bloc
 byte layout of the common XXTEA libraries that store the length: little-endian 32-bit words, the
 plaintext length in bytes as an extra last word, and a key zero-padded or cut to 16 bytes.
 It shares no code with the C# implementation. Run: python3 xxtea_reference.py > xxtea-vectors.json
+The vectors were also checked once against the JavaScript package xxtea-node 1.1.5 (toBytes/encrypt):
+all of them agree byte for byte.
 """
 import base64
 import json
