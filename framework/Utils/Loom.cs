@@ -76,7 +76,8 @@ public sealed class Loom : Behaviour
         var loom = _current;
         if (time != 0f)
         {
-            var item = new DelayedQueueItem(GameTime.Time + time, taction, tparam);
+            var now = Engine.HasCurrent ? GameTime.Time : 0f;
+            var item = new DelayedQueueItem(now + time, taction, tparam);
             var list = loom?._delayed ?? s_orphanDelayed;
             lock (list)
             {
