@@ -5,24 +5,19 @@ namespace KnottyDays.Tools.ContentBuilder;
 internal static class Program
 {
     private const string Usage = """
-        usage: dotnet run --project tools/ContentBuilder [-- [--root DIR] [--clean]]
+        usage: dotnet run --project tools/ContentBuilder [-- --root DIR]
           --root DIR   repository to build (default: the one holding the current folder)
-          --clean      re-encode every sound even when its recipe is unchanged
         """;
 
     private static int Main(string[] args)
     {
         string? root = null;
-        var clean = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--root" when i + 1 < args.Length:
                     root = args[++i];
-                    break;
-                case "--clean":
-                    clean = true;
                     break;
                 default:
                     Console.Error.WriteLine(Usage);
@@ -39,7 +34,7 @@ internal static class Program
 
         try
         {
-            var manifest = new ContentBuild(root, clean).Run();
+            var manifest = new ContentBuild(root).Run();
             Log.Info($"content built: {manifest.Inputs.Count} inputs, {manifest.Outputs.Count} outputs");
             return 0;
         }

@@ -13,12 +13,10 @@ public sealed class ContentBuild
     public const string ContactSheetPath = "docs/contact-sheet.png";
 
     private readonly string _root;
-    private readonly bool _clean;
 
-    public ContentBuild(string root, bool clean)
+    public ContentBuild(string root)
     {
         _root = Path.GetFullPath(root);
-        _clean = clean;
     }
 
     public string ArtFolder => Path.Combine(_root, "content", "art");
@@ -65,7 +63,7 @@ public sealed class ContentBuild
             }
         }
 
-        written.AddRange(SoundBuilder.Build(_root, SoundFolder, previous, manifest, _clean));
+        written.AddRange(SoundBuilder.Build(_root, SoundFolder));
 
         foreach (var file in written)
         {

@@ -6,9 +6,8 @@ using YamlDotNet.Serialization.NamingConventions;
 namespace KnottyDays.Tools.ContentBuilder;
 
 /// <summary>
-/// content/sounds/&lt;name&gt;.yaml → resources/Audios/&lt;name&gt;.ogg. A sound whose recipe and output
-/// are both unchanged since the last build is kept as it is (encoding takes a while); --clean
-/// re-encodes everything.
+/// content/sounds/&lt;name&gt;.yaml → resources/Audios/&lt;name&gt;.ogg, every sound every build (a few
+/// seconds), so a change to the synthesiser itself can never leave an old sound behind.
 /// </summary>
 public static class SoundBuilder
 {
@@ -32,7 +31,7 @@ public static class SoundBuilder
     public static float[][] Synthesise(SoundRecipe recipe, string name)
     {
         var loop = recipe.Music != null;
-        var samples = loop ? MusicSynth.Render(recipe, name) : EffectSynth.Render(recipe, name);
+        var samples = loop ? MusicSynth.Render(recipe, name) : WithLeadIn(EffectSynth.Render(recipe, name));
         if (!loop)
         {
             Loudness.Tidy(samples);
@@ -55,7 +54,22 @@ public static class SoundBuilder
         return samples;
     }
 
-    public static IReadOnlyList<string> Build(string root, string recipeFolder, ContentManifest previous, ContentManifest current, bool clean)
+    /// <summary>
+    /// Puts 8 ms of silence before an effect: the encoder spreads a sharp attack a little backward
+    /// in time (pre-echo), and without room for it the file would start on a click.
+    /// </summary>
+    private static float[][] WithLeadIn(float[][] channels)
+    {
+        var lead = EffectSynth.SampleRate * 8 / 1000;
+        return [.. channels.Select(c =>
+        {
+            var longer = new float[c.Length + lead];
+            c.CopyTo(longer, lead);
+            return longer;
+        })];
+    }
+
+    public static IReadOnlyList<string> Build(string root, string recipeFolder)
     {
         if (!Directory.Exists(recipeFolder))
         {
@@ -72,15 +86,6 @@ public static class SoundBuilder
             var output = $"resources/Audios/{name}.ogg";
             var outputPath = Path.Combine(root, output);
             outputs.Add(output);
-            var unchanged = !clean
-                && previous.Inputs.TryGetValue(source, out var oldHash) && oldHash == current.Inputs[source]
-                && previous.Outputs.TryGetValue(output, out var oldOut) && File.Exists(outputPath)
-                && ContentManifest.HashFile(outputPath) == oldOut;
-            if (unchanged)
-            {
-                continue;
-            }
-
             var recipe = ReadRecipe(File.ReadAllText(file), source);
             var samples = Synthesise(recipe, name);
             File.WriteAllBytes(outputPath, OggEncoder.Encode(samples, name));

@@ -1,0 +1,43 @@
+using System.Text;
+using KnottyDays.Tools.ContentBuilder;
+
+namespace KnottyDays.Tools.Tests.Atlas;
+
+public sealed class SpriteMetadataTests
+{
+    private static SpriteMetadata Read(string root) =>
+        SpriteMetadata.ReadSvg(new MemoryStream(Encoding.UTF8.GetBytes(root + "</svg>")), "x.svg");
+
+    [Fact]
+    public void Size_pivot_and_border_come_from_the_root_element()
+    {
+        var meta = Read("""<svg xmlns="http://www.w3.org/2000/svg" width="120px" height="80" data-pivot="0.25 1" data-border="10 20 30 40">""");
+        Assert.Equal((120, 80, 0.25f, 1f), (meta.Width, meta.Height, meta.Pivot.X, meta.Pivot.Y));
+        Assert.Equal([10, 20, 30, 40], meta.Border!);
+
+        var plain = Read("""<svg xmlns="http://www.w3.org/2000/svg" width="16" height="16">""");
+        Assert.Equal((0.5f, 0.5f), (plain.Pivot.X, plain.Pivot.Y));
+        Assert.Null(plain.Border);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { """<svg width="10">""", "needs a height attribute" },
+        { """<svg width="10.5" height="10">""", "width=\"10.5\" must be a whole number" },
+        { """<svg width="100%" height="10">""", "width=\"100%\"" },
+        { """<svg width="10" height="10" data-pivot="0.5">""", "data-pivot=\"0.5\" must hold 2 numbers" },
+        { """<svg width="10" height="10" data-pivot="0.5 1.5">""", "must lie between 0 and 1" },
+        { """<svg width="10" height="10" data-border="1 2 3">""", "must hold 4 numbers" },
+        { """<svg width="10" height="10" data-border="6 0 6 0">""", "wider or taller than the sprite" },
+        { """<g width="10" height="10">""", "root element is <g>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Faulty_metadata_is_reported_with_the_file_name(string root, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => SpriteMetadata.ReadSvg(new MemoryStream(Encoding.UTF8.GetBytes(root + (root.StartsWith("<g", StringComparison.Ordinal) ? "</g>" : "</svg>"))), "x.svg"));
+        Assert.StartsWith("x.svg: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,119 @@
+using KnottyDays.Platform;
+using KnottyDays.Tools.ContentBuilder;
+
+namespace KnottyDays.Tools.Tests.Build;
+
+/// <summary>Builds a small content tree in a temporary folder, the way the real one is built.</summary>
+public sealed class ContentBuildTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("knotty-content-").FullName;
+
+    public ContentBuildTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "resources", "Fonts"));
+        foreach (var face in FontSet.FacePaths(TestRepository.Root))
+        {
+            File.Copy(face, Path.Combine(_root, "resources", "Fonts", Path.GetFileName(face)));
+        }
+
+        Write("content/art/Test/frame.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="60" height="40" viewBox="0 0 60 40" data-border="10 10 10 10" data-pivot="0.5 0">
+              <rect x="3" y="3" width="54" height="34" rx="8" fill="#FFF4E0" stroke="#5B3A29" stroke-width="6"/>
+            </svg>
+            """);
+        Write("content/art/Test/dot.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="24" height="24"><circle cx="12" cy="12" r="9" fill="#F27A5E"/></svg>
+            """);
+        Write("content/art/Other/star.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="32" height="32"><path d="M16 2 L20 12 L30 12 L22 19 L25 30 L16 23 L7 30 L10 19 L2 12 L12 12 Z" fill="#F9D162"/></svg>
+            """);
+        Write("content/pictures/pictures.tsv",
+            "name\tatlas\tshape\twidth\theight\tsize\tfill\ttext\toutline\tnames\tzh\tzh-HK\ten\tjp\tko\n"
+            + "ok\tTest\tbutton\t200\t90\t48\tsage\twhite\tink\t\t好的\t\tOK\t\t\n");
+        if (OggEncoder.Available())
+        {
+            Write("content/sounds/beep.yaml", "length: 0.2\nlayers:\n  - { wave: sine, freq: 880, length: 0.18 }\n");
+        }
+    }
+
+    [Fact]
+    public void Building_twice_from_a_clean_tree_gives_identical_bytes()
+    {
+        var first = Build();
+        Assert.Contains("resources/Atlas/Test.png", first.Keys);
+        Assert.Contains("resources/Atlas/Other.atlas.json", first.Keys);
+        Assert.Contains("docs/contact-sheet.png", first.Keys);
+        Assert.Equal(OggEncoder.Available(), first.ContainsKey("resources/Audios/beep.ogg"));
+
+        foreach (var folder in new[] { "resources/Atlas", "resources/Audios", "docs" })
+        {
+            if (Directory.Exists(Path.Combine(_root, folder)))
+            {
+                Directory.Delete(Path.Combine(_root, folder), recursive: true);
+            }
+        }
+
+        File.Delete(Path.Combine(_root, ContentManifest.FileName));
+        var second = Build();
+        Assert.Equal(first.Keys, second.Keys);
+        foreach (var (file, bytes) in first)
+        {
+            Assert.True(bytes.SequenceEqual(second[file]), $"{file} differs between two builds");
+        }
+
+        var index = File.ReadAllText(Path.Combine(_root, "resources/Atlas/Test.atlas.json"));
+        Assert.Contains("\"name\": \"frame\"", index, StringComparison.Ordinal);
+        Assert.Contains("\"pivot\": [0.5, 0], \"border\": [10, 10, 10, 10]", index, StringComparison.Ordinal);
+        Assert.Contains("\"name\": \"ok_zh\"", index, StringComparison.Ordinal);
+        Assert.Contains("\"name\": \"ok_en\"", index, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Outputs_of_a_removed_atlas_are_removed_and_the_manifest_follows_the_sources()
+    {
+        Build();
+        Directory.Delete(Path.Combine(_root, "content/art/Other"), recursive: true);
+        var manifest = new ContentBuild(_root).Run();
+        Assert.False(File.Exists(Path.Combine(_root, "resources/Atlas/Other.png")));
+        Assert.DoesNotContain("resources/Atlas/Other.png", manifest.Outputs.Keys);
+        Assert.DoesNotContain("content/art/Other/star.svg", manifest.Inputs.Keys);
+        Assert.Equal(ContentManifest.InputFiles(_root), manifest.Inputs.Keys);
+    }
+
+    [Fact]
+    public void A_broken_source_stops_the_build_naming_the_file_and_writes_nothing()
+    {
+        Write("content/art/Test/broken.svg", "<svg width=\"10\" height=\"10\"><rect></svg>");
+        var e = Assert.Throws<ContentException>(() => new ContentBuild(_root).Run());
+        Assert.Contains("content/art/Test/broken.svg", e.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_root, ContentManifest.FileName)));
+    }
+
+    [Fact]
+    public void A_picture_text_the_font_lacks_stops_the_build_and_says_how_to_fix_it()
+    {
+        Write("content/pictures/pictures.tsv",
+            "name\tatlas\tshape\twidth\theight\tsize\tfill\ttext\toutline\tnames\tzh\tzh-HK\ten\tjp\tko\n"
+            + "odd\tTest\tlabel\t200\t90\t48\tsage\twhite\tink\t\t\t\t\t\t\U0001F600\n");
+        var e = Assert.Throws<ContentException>(() => new ContentBuild(_root).Run());
+        Assert.Contains("odd_ko uses '\U0001F600' (U+1F600)", e.Message, StringComparison.Ordinal);
+        Assert.Contains("python3 tools/fonts/subset.py", e.Message, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private Dictionary<string, byte[]> Build()
+    {
+        using var quiet = Log.Capture();
+        var manifest = new ContentBuild(_root).Run();
+        Assert.Equal(ContentManifest.InputFiles(_root), manifest.Inputs.Keys);
+        return manifest.Outputs.Keys.ToDictionary(k => k, k => File.ReadAllBytes(Path.Combine(_root, k)));
+    }
+
+    private void Write(string relative, string text)
+    {
+        var path = Path.Combine(_root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}
