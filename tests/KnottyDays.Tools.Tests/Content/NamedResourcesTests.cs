@@ -1,8 +1,11 @@
-using System.Text.Json;
+using KnottyDays.Platform;
 
 namespace KnottyDays.Tools.Tests.Content;
 
-/// <summary>The sprite and sound names that game code and scenes look up must exist in the built resources.</summary>
+/// <summary>
+/// The sprite and sound names that game code and scenes look up must resolve in the built
+/// resources, read through the engine's own resource and atlas readers.
+/// </summary>
 public sealed class NamedResourcesTests
 {
     public static TheoryData<string, string[]> Sprites => new()
@@ -33,9 +36,14 @@ public sealed class NamedResourcesTests
     [MemberData(nameof(Sprites))]
     public void Localized_pictures_are_in_their_atlas(string atlas, string[] names)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(TestRepository.PathOf($"resources/Atlas/{atlas}.atlas.json")));
-        var present = doc.RootElement.GetProperty("sprites").EnumerateArray().Select(s => s.GetProperty("name").GetString()).ToHashSet();
-        var missing = names.Where(n => !present.Contains(n)).ToArray();
+        Resources.Root = TestRepository.PathOf("resources");
+        var json = Resources.Load<string>($"Atlas/{atlas}.atlas");
+        Assert.NotNull(json);
+        using var log = Log.Capture();
+        var loaded = SpriteAtlas.FromJson(json, "Atlas", atlas);
+        Assert.True(loaded != null, string.Join("\n", log.Entries.Select(e => e.Message)));
+        Assert.True(Resources.Load<byte[]>($"Atlas/{atlas}.png") != null, $"the page of {atlas} is missing");
+        var missing = names.Where(n => loaded.GetSprite(n) == null).ToArray();
         Assert.True(missing.Length == 0, $"{atlas} lacks: {string.Join(", ", missing)}");
     }
 }

@@ -3,7 +3,10 @@ using NVorbis;
 
 namespace KnottyDays.Tools.Tests.Sounds;
 
-/// <summary>Decodes the committed .ogg files the way the game will, and checks what players hear.</summary>
+/// <summary>
+/// Decodes the committed sounds (by the names game code and scenes play them) the way the game
+/// will, and checks what players hear.
+/// </summary>
 public sealed class ShippedSoundsTests
 {
     /// <summary>Effects the game and level scripts play by name, and the mini-game effects.</summary>
