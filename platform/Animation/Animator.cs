@@ -179,8 +179,10 @@ public sealed class Animator : Behaviour
     // Calls the events in (from, to], and the ones exactly at 'from' when the state has just begun.
     private void FireEvents(AnimationClip clip, float from, float to, bool includeFrom)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if ((e.Time > from || (includeFrom && e.Time == from)) && e.Time <= to)
             {
                 AnimationEvents.Call(SceneObject, e);
@@ -196,8 +198,10 @@ public sealed class Animator : Behaviour
     {
         var state = layer.State!;
         var atEnd = !state.Clip.Loop ? layer.Time >= state.Clip.Length : layer.Loops > 0;
-        foreach (var t in layer.Layer.Transitions)
+        var transitions = layer.Layer.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From is not null && t.From != state.Name)
             {
                 continue;
@@ -227,8 +231,11 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        foreach (var track in state.Clip.Tracks)
+        // Index loops: the clip's lists are read-only interfaces, whose enumerators would allocate.
+        var tracks = state.Clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             if (!bindings.TryGetValue(track, out var binding))
             {
                 binding = AnimationBinding.Bind(Transform, track);

@@ -42,11 +42,11 @@ public sealed class AnimatorLayer
 
     public AnimatorState? FindState(string name)
     {
-        foreach (var state in States)
+        for (var i = 0; i < States.Count; i++)
         {
-            if (state.Name == name)
+            if (States[i].Name == name)
             {
-                return state;
+                return States[i];
             }
         }
 
