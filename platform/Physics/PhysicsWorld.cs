@@ -8,7 +8,7 @@ namespace KnottyDays.Platform;
 /// </summary>
 internal sealed class PhysicsWorld(Engine engine)
 {
-    private static readonly ContactComparer s_contactComparer = new();
+    private static readonly Comparison<Contact> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private readonly List<Collider2D> _colliders = new(128);
     private Collider2D[] _sweep = new Collider2D[128];
@@ -177,7 +177,7 @@ internal sealed class PhysicsWorld(Engine engine)
             _sweep[i] = null!;
         }
 
-        _next.AsSpan(0, _nextCount).Sort(s_contactComparer);
+        _next.AsSpan(0, _nextCount).Sort(s_byKey);
 
         var previous = _current;
         var previousCount = _currentCount;
@@ -382,10 +382,5 @@ internal sealed class PhysicsWorld(Engine engine)
     private readonly record struct Contact(Collider2D A, Collider2D B)
     {
         public long Key => ((long)A.id << 32) | (uint)B.id;
-    }
-
-    private sealed class ContactComparer : IComparer<Contact>
-    {
-        public int Compare(Contact x, Contact y) => x.Key.CompareTo(y.Key);
     }
 }

@@ -40,7 +40,6 @@ public struct RenderItem
     internal int SortingLayer;
     internal int SortingOrder;
     internal float Depth;
-    internal int HierarchyIndex;
 
     /// <summary>The draw-space position of a unit-quad point.</summary>
     public readonly Vector2 Map(Vector2 unitPoint) => Vector2.Transform(unitPoint, Transform);

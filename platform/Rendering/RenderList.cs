@@ -7,6 +7,8 @@ namespace KnottyDays.Platform;
 public sealed class RenderList
 {
     private RenderItem[] _items = new RenderItem[256];
+    private RenderItem[] _scratch = new RenderItem[256];
+    private SortKey[] _keys = new SortKey[256];
 
     public int Count { get; private set; }
 
@@ -44,5 +46,70 @@ public sealed class RenderList
         _items[Count++] = item;
     }
 
-    internal Span<RenderItem> Range(int start, int count) => _items.AsSpan(start, count);
+    /// <summary>
+    /// Sorts all items by sorting layer, sorting order and depth (further first); items equal on all
+    /// three keep their order, which is hierarchy order when they were added walking the hierarchy.
+    /// </summary>
+    internal void SortByDrawOrder()
+    {
+        var n = Count;
+        if (n < 2)
+        {
+            return;
+        }
+
+        if (_keys.Length < n)
+        {
+            _keys = new SortKey[_items.Length];
+        }
+
+        var keys = _keys.AsSpan(0, n);
+        var sorted = true;
+        for (var i = 0; i < n; i++)
+        {
+            keys[i] = new SortKey(KeyOf(_items[i]), i);
+            if (i > 0 && keys[i].Key < keys[i - 1].Key)
+            {
+                sorted = false;
+            }
+        }
+
+        if (sorted)
+        {
+            return;
+        }
+
+        keys.Sort();
+        if (_scratch.Length < _items.Length)
+        {
+            _scratch = new RenderItem[_items.Length];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            _scratch[i] = _items[keys[i].Index];
+        }
+
+        (_items, _scratch) = (_scratch, _items);
+        _scratch.AsSpan(0, n).Clear();
+    }
+
+    private static ulong KeyOf(in RenderItem item)
+    {
+        var layer = (ulong)(ushort)(Math.Clamp(item.SortingLayer, short.MinValue, short.MaxValue) - short.MinValue);
+        var order = (ulong)(ushort)(Math.Clamp(item.SortingOrder, short.MinValue, short.MaxValue) - short.MinValue);
+        var z = item.Depth + 0f; // folds -0 into +0
+        var bits = BitConverter.SingleToUInt32Bits(z);
+        var ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        var furtherFirst = ~ascending;
+        return (layer << 48) | (order << 32) | furtherFirst;
+    }
+
+    private readonly struct SortKey(ulong key, int index) : IComparable<SortKey>
+    {
+        public readonly ulong Key = key;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey other) => Key != other.Key ? Key.CompareTo(other.Key) : Index.CompareTo(other.Index);
+    }
 }

@@ -1,10 +1,8 @@
 namespace KnottyDays.Platform;
 
-/// <summary>Builds the frame's render list from the live renderers, sorted into draw order.</summary>
+/// <summary>Builds the frame's render list from the live renderers (walked in hierarchy order), sorted into draw order.</summary>
 internal sealed class RenderListBuilder
 {
-    private static readonly ItemComparer s_comparer = new();
-
     public RenderList List { get; } = new();
 
     public void Build(Engine engine)
@@ -22,69 +20,40 @@ internal sealed class RenderListBuilder
         }
 
         var worldToDraw = camera.WorldToDrawMatrix();
-        var index = 0;
         var scenes = engine.Scenes;
-        Append(scenes.Active.roots, list, worldToDraw, ref index);
-        Append(scenes.Kept.roots, list, worldToDraw, ref index);
-        if (list.Count > 1)
-        {
-            list.Range(0, list.Count).Sort(s_comparer);
-        }
+        Append(scenes.Active.roots, list, worldToDraw);
+        Append(scenes.Kept.roots, list, worldToDraw);
+        list.SortByDrawOrder();
     }
 
-    private static void Append(List<SceneObject> roots, RenderList list, in System.Numerics.Matrix3x2 worldToDraw, ref int index)
+    private static void Append(List<SceneObject> roots, RenderList list, in System.Numerics.Matrix3x2 worldToDraw)
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            Visit(roots[i], list, worldToDraw, ref index);
+            Visit(roots[i], list, worldToDraw);
         }
     }
 
-    private static void Visit(SceneObject obj, RenderList list, in System.Numerics.Matrix3x2 worldToDraw, ref int index)
+    private static void Visit(SceneObject obj, RenderList list, in System.Numerics.Matrix3x2 worldToDraw)
     {
         if (!obj.IsLive)
         {
             return;
         }
 
-        var order = index++;
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Renderer { enabledState: true } r)
             {
-                r.AppendTo(list, worldToDraw, order);
+                r.AppendTo(list, worldToDraw);
             }
         }
 
         var children = obj.Transform.children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i].SceneObject, list, worldToDraw, ref index);
-        }
-    }
-
-    private sealed class ItemComparer : IComparer<RenderItem>
-    {
-        public int Compare(RenderItem x, RenderItem y)
-        {
-            if (x.SortingLayer != y.SortingLayer)
-            {
-                return x.SortingLayer < y.SortingLayer ? -1 : 1;
-            }
-
-            if (x.SortingOrder != y.SortingOrder)
-            {
-                return x.SortingOrder < y.SortingOrder ? -1 : 1;
-            }
-
-            if (x.Depth != y.Depth)
-            {
-                // Further away (larger z) first.
-                return x.Depth > y.Depth ? -1 : 1;
-            }
-
-            return x.HierarchyIndex.CompareTo(y.HierarchyIndex);
+            Visit(children[i].SceneObject, list, worldToDraw);
         }
     }
 }

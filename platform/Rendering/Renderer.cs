@@ -12,14 +12,14 @@ public abstract class Renderer : Behaviour
     [SerializeField]
     private Material? material;
 
-    /// <summary>Sorting layer number; lower layers are drawn first.</summary>
+    /// <summary>Sorting layer number (-32768 to 32767); lower layers are drawn first.</summary>
     public int SortingLayerId
     {
         get => sortingLayerId;
         set => sortingLayerId = value;
     }
 
-    /// <summary>Order inside the layer; higher is drawn later (on top) and is hit first.</summary>
+    /// <summary>Order inside the layer (-32768 to 32767); higher is drawn later (on top) and is hit first.</summary>
     public int SortingOrder
     {
         get => sortingOrder;
@@ -40,5 +40,5 @@ public abstract class Renderer : Behaviour
     public abstract Bounds Bounds { get; }
 
     /// <summary>Appends this renderer's items to the list (called only while enabled on a live object).</summary>
-    internal abstract void AppendTo(RenderList list, in System.Numerics.Matrix3x2 worldToDraw, int hierarchyIndex);
+    internal abstract void AppendTo(RenderList list, in System.Numerics.Matrix3x2 worldToDraw);
 }

@@ -80,7 +80,7 @@ public sealed class SpriteRenderer : Renderer
         return new Matrix3x2(w * fx, 0f, 0f, -h * fy, left * fx, top * fy);
     }
 
-    internal override void AppendTo(RenderList list, in Matrix3x2 worldToDraw, int hierarchyIndex)
+    internal override void AppendTo(RenderList list, in Matrix3x2 worldToDraw)
     {
         var s = sprite;
         if (s is null || color.a <= 0f)
@@ -102,7 +102,6 @@ public sealed class SpriteRenderer : Renderer
             SortingLayer = SortingLayerId,
             SortingOrder = SortingOrder,
             Depth = world.M43,
-            HierarchyIndex = hierarchyIndex,
             Owner = this,
         });
     }
