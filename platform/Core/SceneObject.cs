@@ -32,6 +32,19 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Creates an active object as the last child of <paramref name="parent"/> (a root of the active scene when null), keeping its local placement at zero.</summary>
+    public static SceneObject Create(string name, Transform? parent = null)
+    {
+        if (parent is null)
+        {
+            return new SceneObject(name);
+        }
+
+        var obj = new SceneObject(name, parent.SceneObject.scene);
+        obj.Transform.SetParent(parent, false);
+        return obj;
+    }
+
     internal SceneObject(string name, Scene scene)
         : base(name)
     {

@@ -10,20 +10,32 @@ namespace KnottyDays.Platform;
 public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(int seed = 1, string? startScene = null, int displayWidth = 1080, int displayHeight = 1920)
-        : this(new ManualClock(), new HeadlessInput(), new NullRenderer(), seed, startScene, displayWidth, displayHeight)
+        : this(new GameHostOptions { Seed = seed, StartScene = startScene, DisplayWidth = displayWidth, DisplayHeight = displayHeight })
     {
     }
 
-    private HeadlessHost(ManualClock clock, HeadlessInput input, NullRenderer renderer, int seed, string? startScene, int width, int height)
+    /// <summary>
+    /// A headless host from full options (scene sources, start scene, seed, display, audio). The clock,
+    /// input and renderer of the options are replaced by the manual ones; an unset seed becomes 1.
+    /// </summary>
+    public HeadlessHost(GameHostOptions options)
+        : this(new ManualClock(), new HeadlessInput(), new NullRenderer(), options ?? throw new ArgumentNullException(nameof(options)))
+    {
+    }
+
+    private HeadlessHost(ManualClock clock, HeadlessInput input, NullRenderer renderer, GameHostOptions options)
         : base(new GameHostOptions
         {
             Clock = clock,
             Input = input,
             Renderer = renderer,
-            Seed = seed,
-            StartScene = startScene,
-            DisplayWidth = width,
-            DisplayHeight = height,
+            Audio = options.Audio,
+            Seed = options.Seed ?? 1,
+            StartScene = options.StartScene,
+            SceneSources = options.SceneSources,
+            DisplayWidth = options.DisplayWidth,
+            DisplayHeight = options.DisplayHeight,
+            SafeArea = options.SafeArea,
         })
     {
         Clock = clock;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace KnottyDays.Platform.Tests.Hosting;
 
-public sealed class SampleSceneTests
+public sealed class HostTests
 {
     [Fact]
     public void Tapping_the_button_switches_its_colour_in_the_render_list()
@@ -59,5 +59,29 @@ public sealed class SampleSceneTests
         using var second = new HeadlessHost();
         Assert.Same(second.Engine, Engine.Current);
         Assert.Null(SceneObject.Find("old"));
+    }
+
+    private sealed class CodeSource : ISceneSource
+    {
+        public bool HasScene(string name) => name == "Level";
+
+        public void Build(string name, Scene scene)
+        {
+            var root = new SceneObject("LevelRoot");
+            SceneObject.Create("Door", root.Transform).AddComponent<BoxCollider2D>();
+        }
+    }
+
+    [Fact]
+    public void Scene_sources_given_in_the_options_serve_the_start_scene()
+    {
+        using var host = new HeadlessHost(new GameHostOptions { SceneSources = [new CodeSource()], StartScene = "Level", Seed = 3 });
+        Assert.Equal("Level", SceneManager.ActiveScene.Name);
+        Assert.Equal(3, host.Engine.Seed);
+        var door = SceneObject.Find("LevelRoot/Door")!;
+        Assert.Equal("LevelRoot", door.Transform.Parent!.Name);
+        Assert.True(SceneManager.HasScene("Level"));
+        Assert.True(SceneManager.HasScene(SampleScene.Name));
+        Assert.False(SceneManager.HasScene("Other"));
     }
 }
