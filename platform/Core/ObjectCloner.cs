@@ -32,7 +32,8 @@ internal static class ObjectCloner
             Component c => c.SceneObject,
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated.", nameof(original)),
         };
-        var engine = source.Engine;
+        // Copies go to the running engine, even from a template cached by an earlier one.
+        var engine = Engine.Current;
         var scene = parent?.SceneObject.scene ?? engine.Scenes.CreationScene;
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         SceneObject root;

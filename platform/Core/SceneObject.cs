@@ -127,11 +127,11 @@ public sealed class SceneObject : EngineObject
             }
 
             var replacement = (Transform)CreateInstance(type);
+            replacement.Attach(this);
             Transform.ReplaceWith(replacement);
             var index = components.IndexOf(Transform);
             components[index] = replacement;
             Transform.IsDestroyed = true;
-            replacement.Attach(this);
             Transform = replacement;
             return replacement;
         }

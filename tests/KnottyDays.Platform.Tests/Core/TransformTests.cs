@@ -135,4 +135,41 @@ public sealed class TransformTests
         c.Transform.SetParent(q.Transform);
         Assert.True(c.ActiveInHierarchy);
     }
+
+    private sealed class PanelTransform : Transform
+    {
+        public int Changes { get; private set; }
+
+        public string? OwnerAtChange { get; private set; }
+
+        protected override void OnTransformChanged()
+        {
+            Changes++;
+            OwnerAtChange = SceneObject?.Name;
+        }
+    }
+
+    [Fact]
+    public void A_transform_subclass_replaces_the_transform_keeping_placement_and_children()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var obj = SceneObject.Create("panel", parent.Transform);
+        obj.Transform.LocalPosition = new Vector3(3, 4, 0);
+        var child = SceneObject.Create("child", obj.Transform);
+        var old = obj.Transform;
+
+        var panel = obj.AddComponent<PanelTransform>();
+        Assert.Same(panel, obj.Transform);
+        Assert.True(old == null);
+        Assert.Equal(new Vector3(3, 4, 0), panel.LocalPosition);
+        Assert.Same(panel, child.Transform.Parent);
+        Assert.Same(parent.Transform, panel.Parent);
+        Assert.Equal(0, panel.GetSiblingIndex());
+        Assert.Equal("panel", panel.OwnerAtChange);
+
+        var copy = SceneObject.Instantiate(obj);
+        Assert.IsType<PanelTransform>(copy.Transform);
+        Assert.Equal(new Vector3(3, 4, 0), copy.Transform.LocalPosition);
+    }
 }

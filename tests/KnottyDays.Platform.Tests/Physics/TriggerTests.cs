@@ -112,4 +112,50 @@ public sealed class TriggerTests
         host.Step();
         Assert.Equal(2, journal.Count);
     }
+
+    private sealed class Tally : Behaviour, ITriggerEnter2DHandler, ITriggerExit2DHandler
+    {
+        public HashSet<Collider2D> Touching { get; } = [];
+
+        public void OnTriggerEnter2D(Collider2D other) => Assert.True(Touching.Add(other), $"second enter for {Name} and {other.Name}");
+
+        public void OnTriggerExit2D(Collider2D other) => Assert.True(Touching.Remove(other), $"exit without enter for {Name} and {other.Name}");
+    }
+
+    [Fact]
+    public void Many_moving_colliders_report_exactly_the_overlapping_pairs()
+    {
+        using var host = new HeadlessHost(seed: 5) { FrameTime = 0.02 };
+        var random = new Random(11);
+        var colliders = new List<Collider2D>();
+        for (var i = 0; i < 60; i++)
+        {
+            var obj = new SceneObject($"c{i}");
+            Collider2D c = (i % 3) switch
+            {
+                0 => obj.AddComponent<CircleCollider2D>(),
+                1 => obj.AddComponent<BoxCollider2D>(),
+                _ => obj.AddComponent<PolygonCollider2D>(),
+            };
+            c.IsTrigger = i % 2 == 0;
+            obj.AddComponent<Tally>();
+            colliders.Add(c);
+        }
+
+        for (var step = 0; step < 30; step++)
+        {
+            foreach (var c in colliders)
+            {
+                c.Transform.Position = new Vector3((float)(random.NextDouble() * 10), (float)(random.NextDouble() * 10), 0);
+                c.Transform.LocalEulerAngles = new Vector3(0, 0, (float)(random.NextDouble() * 360));
+            }
+
+            host.Step();
+            foreach (var c in colliders)
+            {
+                var expected = colliders.Where(o => !ReferenceEquals(o, c) && (o.IsTrigger || c.IsTrigger) && c.IsTouching(o)).ToHashSet();
+                Assert.True(expected.SetEquals(c.GetComponent<Tally>()!.Touching), $"step {step}: contacts of {c.Name} differ");
+            }
+        }
+    }
 }
