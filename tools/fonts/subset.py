@@ -65,6 +65,8 @@ def base_characters():
     chars.update(chr(c) for c in range(0x30A0, 0x3100))   # katakana, ・ and ー
     chars.update(chr(c) for c in range(0xFF01, 0xFF5F))   # full-width ASCII forms
     chars.update("\uff5e\uffe5")
+    # Interface words the game composes in code: the day label and the video skip button.
+    chars.update("第天跳过跳過")
     return chars
 
 

@@ -45,6 +45,43 @@ public sealed class FontCoverageTests
     }
 
     [Fact]
+    public void Every_face_covers_every_string_literal_of_the_code()
+    {
+        var problems = new List<string>();
+        foreach (var folder in new[] { "game", "framework", "platform", "desktop" })
+        {
+            foreach (var file in Directory.EnumerateFiles(TestRepository.PathOf(folder), "*.cs", SearchOption.AllDirectories)
+                .Where(f => !f.Contains("/obj/", StringComparison.Ordinal) && !f.Contains("/bin/", StringComparison.Ordinal)))
+            {
+                var text = string.Concat(CodeLiterals.Extract(File.ReadAllText(file)));
+                foreach (var (face, cmap) in s_faces)
+                {
+                    var missing = Missing(text, cmap);
+                    if (missing.Length > 0)
+                    {
+                        problems.Add($"{ContentManifest.Relative(TestRepository.Root, file)}: {face} lacks {missing}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, "run python3 tools/fonts/subset.py\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Code_literals_are_found_and_comments_skipped()
+    {
+        const string code = """"
+            // 注释 "not a literal"
+            var a = "中文\"引号"; /* 块 'x' */ var b = @"逐""字"; var c = $"插{n}值"; var d = '字';
+            var e = """
+                原始
+                """;
+            """";
+        Assert.Equal(["中文\"引号", "逐\"字", "插{n}值", "字", "\n    原始\n    "], CodeLiterals.Extract(code));
+    }
+
+    [Fact]
     public void Each_picture_text_is_in_its_languages_faces()
     {
         var rows = PictureTable.Read(TestRepository.PathOf("content/pictures/pictures.tsv"), "pictures.tsv");
