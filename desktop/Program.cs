@@ -4,7 +4,19 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Knotty Days");
-        return args.Length == 0 ? 0 : 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("KnottyDays: " + error);
+            return ExitCodes.BadCommandLine;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+
+        return DesktopApp.Run(options);
     }
 }

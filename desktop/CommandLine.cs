@@ -1,0 +1,175 @@
+using System.Globalization;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Desktop;
+
+/// <summary>Reads the command line into <see cref="DesktopOptions"/>; every mistake becomes a one-line error.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: KnottyDays [options]
+
+          --lang CODE        device language as a culture name: zh-Hans, zh-Hant, zh, ja, ko, en, fr, ...
+                             (default: the system locale from LC_ALL, LC_MESSAGES or LANG)
+          --device WxH       logical display size, to emulate a phone shape (default 1080x1920)
+          --window WxH       window size in screen pixels (default: the largest that fits the screen)
+          --fullscreen       fill the screen (the game keeps its aspect, with bars)
+          --data-dir PATH    folder for progress, settings and the log (default ~/.local/share/knotty-days)
+          --scene NAME       scene to start with (default: the sample scene "Sample")
+          --headless         no window and no sound; needs --frames or --script
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as a PNG picture (window only)
+          --script FILE      play an input script (see docs/input-script.md)
+          --seed N           seed of the game's random source, for repeatable runs
+          --log FILE         write the log to FILE instead of the data folder
+          --stats            log frame time and draw calls every few seconds and at exit
+          --help             show this text
+
+        Exit status: 0 done, 1 the input script failed, 2 bad command line.
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/> to one line.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inlineValue is not null)
+                {
+                    return inlineValue;
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new OptionException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--help" or "-h":
+                        o.Help = true;
+                        break;
+                    case "--lang":
+                        o.Language = Language(Value(), arg);
+                        break;
+                    case "--device":
+                        (o.DeviceWidth, o.DeviceHeight) = Size(Value(), arg, 100, 8192);
+                        break;
+                    case "--window":
+                        o.WindowSize = Size(Value(), arg, 100, 16384);
+                        break;
+                    case "--fullscreen":
+                        o.Fullscreen = true;
+                        break;
+                    case "--data-dir":
+                        o.DataDir = Text(Value(), arg);
+                        break;
+                    case "--scene":
+                        o.Scene = Text(Value(), arg);
+                        break;
+                    case "--headless":
+                        o.Headless = true;
+                        break;
+                    case "--frames":
+                        o.Frames = Integer(Value(), arg, 1, int.MaxValue);
+                        break;
+                    case "--screenshot":
+                        o.Screenshot = Text(Value(), arg);
+                        break;
+                    case "--script":
+                        o.Script = Text(Value(), arg);
+                        break;
+                    case "--seed":
+                        o.Seed = Integer(Value(), arg, int.MinValue, int.MaxValue);
+                        break;
+                    case "--log":
+                        o.LogFile = Text(Value(), arg);
+                        break;
+                    case "--stats":
+                        o.Stats = true;
+                        break;
+                    default:
+                        throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
+                }
+
+                if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--headless" or "--stats")
+                {
+                    throw new OptionException($"{arg} takes no value");
+                }
+            }
+            catch (OptionException e)
+            {
+                error = e.Message + " (see --help)";
+                return null;
+            }
+        }
+
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless (see --help)";
+            return null;
+        }
+
+        if (o.Headless && o.Frames is null && o.Script is null)
+        {
+            error = "--headless needs --frames N or --script FILE, or it would never end (see --help)";
+            return null;
+        }
+
+        return o;
+    }
+
+    private static string Text(string value, string option) =>
+        value.Length > 0 ? value : throw new OptionException($"{option} needs a non-empty value");
+
+    private static int Integer(string value, string option, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        {
+            throw new OptionException(min == int.MinValue
+                ? $"{option} needs a whole number, not \"{value}\""
+                : $"{option} needs a whole number from {min.ToString(CultureInfo.InvariantCulture)}, not \"{value}\"");
+        }
+
+        return n;
+    }
+
+    private static (int, int) Size(string value, string option, int min, int max)
+    {
+        var x = value.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= min && h >= min && w <= max && h <= max)
+        {
+            return (w, h);
+        }
+
+        throw new OptionException(string.Create(CultureInfo.InvariantCulture, $"{option} needs WIDTHxHEIGHT with sides from {min} to {max}, such as 1080x1920, not \"{value}\""));
+    }
+
+    private static string Language(string value, string option) =>
+        Device.IsWellFormedCultureName(value)
+            ? value
+            : throw new OptionException($"{option} needs a culture name such as zh-Hans, ja or en, not \"{value}\"");
+
+    private sealed class OptionException(string message) : Exception(message);
+}

@@ -1,0 +1,281 @@
+using System.Diagnostics;
+using System.Globalization;
+using KnottyDays.Platform;
+using Raylib_cs;
+
+namespace KnottyDays.Desktop;
+
+/// <summary>Starts the game from the command line's options: storage, log, language, then the window loop or a headless run.</summary>
+internal static class DesktopApp
+{
+    public const string WindowTitle = "Knotty Days";
+
+    /// <summary>Until the game's own scene exists the executable starts in the engine's sample scene.</summary>
+    public const string DefaultScene = SampleScene.Name;
+
+    private const double ScriptFrameTime = 1.0 / 60.0;
+
+    public static int Run(DesktopOptions o)
+    {
+        var started = Stopwatch.GetTimestamp();
+        InputScript? script = null;
+        if (o.Script is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine("KnottyDays: " + e.Message);
+                return ExitCodes.BadCommandLine;
+            }
+        }
+
+        var data = new PersistentData(o.DataDir ?? PersistentData.DefaultFolder());
+        PersistentData.Current = data;
+        using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
+        SettingsStore.Current = new SettingsStore(data);
+        Device.SetLanguage(o.Language ?? Device.FromEnvironment());
+        var seed = o.Seed ?? Environment.TickCount;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Knotty Days: device {o.DeviceWidth}x{o.DeviceHeight}, language {Device.CultureName} ({Device.Language}), seed {seed}, data folder {data.Root}"));
+        try
+        {
+            return o.Headless ? RunHeadless(o, script, seed, started) : RunWindow(o, script, seed, started);
+        }
+        finally
+        {
+            if (!SettingsStore.Current.Save())
+            {
+                Log.Error("Settings could not be saved.");
+            }
+        }
+    }
+
+    private static bool CheckScene(string scene)
+    {
+        if (SceneManager.HasScene(scene))
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine($"KnottyDays: no scene named \"{scene}\" (see --help)");
+        return false;
+    }
+
+    private static int RunHeadless(DesktopOptions o, InputScript? script, int seed, long started)
+    {
+        using var host = new HeadlessHost(seed, null, o.DeviceWidth, o.DeviceHeight);
+        var scene = o.Scene ?? DefaultScene;
+        if (!CheckScene(scene))
+        {
+            return ExitCodes.BadCommandLine;
+        }
+
+        Log.Warning("No sound device: the game runs silent.");
+        host.LoadScene(scene);
+        var player = script is null ? null : new InputScriptPlayer(script, host.HeadlessInput);
+        var stats = o.Stats ? new FrameStats() : null;
+        LogStartUp(started);
+        var frames = 0;
+        while (true)
+        {
+            if (player is not null)
+            {
+                player.BeforeFrame();
+                if (player.Failed)
+                {
+                    Log.Error(player.Error!);
+                    return ExitCodes.Failed;
+                }
+
+                if (player.QuitRequested || (player.IsFinished && o.Frames is null))
+                {
+                    break;
+                }
+            }
+
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            frames++;
+            stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, 0, host.RenderList.Count);
+            player?.AfterFrame();
+            if (host.QuitRequested || frames >= o.Frames)
+            {
+                break;
+            }
+        }
+
+        if (player is { IsFinished: false })
+        {
+            Log.Warning($"{player.Script.Source}: stopped at line {player.CurrentLine} after {frames} frames.");
+        }
+
+        stats?.Finish(0, host.RenderList.Count);
+        return ExitCodes.Ok;
+    }
+
+    private static int RunWindow(DesktopOptions o, InputScript? script, int seed, long started)
+    {
+        var renderer = new RaylibRenderer();
+        var windowInput = new RaylibInput();
+        var input = new SwitchableInput(windowInput, new HeadlessInput());
+        if (script is null)
+        {
+            input.UseWindow();
+        }
+
+        // A script replays in steps of exactly 1/60 s of game time, so it plays the same as headless.
+        var scriptClock = script is null ? null : new ManualClock();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(o.WindowSize?.Width ?? 540, o.WindowSize?.Height ?? 960, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?). Use --headless to run without one.");
+            return ExitCodes.Failed;
+        }
+
+        var audio = OpenAudio();
+        try
+        {
+            PlaceWindow(o);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            renderer.Initialize();
+            using var host = new GameHost(new GameHostOptions
+            {
+                Clock = scriptClock is null ? new RealClock() : scriptClock,
+                Renderer = renderer,
+                Input = input,
+                Audio = audio,
+                Seed = seed,
+                DisplayWidth = o.DeviceWidth,
+                DisplayHeight = o.DeviceHeight,
+            });
+            var scene = o.Scene ?? DefaultScene;
+            if (!CheckScene(scene))
+            {
+                return ExitCodes.BadCommandLine;
+            }
+
+            host.LoadScene(scene);
+            var player = script is null ? null : new InputScriptPlayer(script, input.Script);
+            if (player is not null)
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(o.Script!))!;
+                player.ScreenshotHandler = step =>
+                {
+                    if (InputScriptPlayer.ResolveOutputFile(folder, step.File!) is { } file)
+                    {
+                        renderer.RequestScreenshot(file);
+                    }
+                    else
+                    {
+                        Log.Error($"{player.Script.Source}:{step.Line}: screenshot \"{step.File}\" refused: name a .png file inside the script's folder.");
+                    }
+                };
+            }
+
+            return Loop(o, host, renderer, windowInput, input, player, scriptClock, started);
+        }
+        finally
+        {
+            renderer.Dispose();
+            if (audio is RaylibAudioDevice)
+            {
+                Raylib.CloseAudioDevice();
+            }
+
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibInput windowInput, SwitchableInput input, InputScriptPlayer? player, ManualClock? scriptClock, long started)
+    {
+        var pacer = new FramePacer();
+        var stats = o.Stats ? new FrameStats() : null;
+        var frames = 0;
+        var exitCode = ExitCodes.Ok;
+        LogStartUp(started);
+        while (true)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var last = Raylib.WindowShouldClose() || host.QuitRequested;
+            var layout = new WindowLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), o.DeviceWidth, o.DeviceHeight);
+            renderer.Layout = layout;
+            windowInput.Layout = layout;
+            if (player is { IsFinished: false })
+            {
+                player.BeforeFrame();
+                if (player.Failed)
+                {
+                    Log.Error(player.Error!);
+                    exitCode = ExitCodes.Failed;
+                    last = true;
+                }
+                else if (player.QuitRequested)
+                {
+                    last = true;
+                }
+                else if (player.IsFinished)
+                {
+                    input.UseWindow();
+                }
+            }
+
+            last |= frames + 1 >= o.Frames;
+            if (last && o.Screenshot is { } shot)
+            {
+                renderer.RequestScreenshot(shot);
+            }
+
+            scriptClock?.Advance(ScriptFrameTime);
+            host.RunFrame();
+            frames++;
+            player?.AfterFrame();
+            stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
+            if (last)
+            {
+                break;
+            }
+
+            var fps = GameTime.TargetFrameRate > 0 ? GameTime.TargetFrameRate : 60;
+            pacer.Wait(fps);
+        }
+
+        stats?.Finish(renderer.DrawCalls, renderer.ItemsDrawn);
+        return exitCode;
+    }
+
+    private static void PlaceWindow(DesktopOptions o)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = o.WindowSize ?? WindowLayout.DefaultWindowSize(o.DeviceWidth, o.DeviceHeight, mw - 80, mh - 120);
+        Raylib.SetWindowMinSize(120, 120);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (o.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static IAudioDevice OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            return new RaylibAudioDevice();
+        }
+
+        Log.Warning("No sound device: the game runs silent.");
+        return new SilentAudioDevice();
+    }
+
+    private static void LogStartUp(long started) =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Started in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
+}

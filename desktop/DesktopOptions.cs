@@ -1,0 +1,39 @@
+namespace KnottyDays.Desktop;
+
+/// <summary>What the command line asked for. Unset values keep their defaults.</summary>
+internal sealed class DesktopOptions
+{
+    /// <summary>Culture name of the device language (--lang); null: the operating system's locale.</summary>
+    public string? Language { get; set; }
+
+    /// <summary>Logical display size (--device), the phone shape the game lays itself out for.</summary>
+    public int DeviceWidth { get; set; } = 1080;
+
+    public int DeviceHeight { get; set; } = 1920;
+
+    /// <summary>Window size in screen pixels (--window); null: the largest window of the device's aspect that fits the screen.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public string? Scene { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Quit after this many frames (--frames); null: run until quit.</summary>
+    public int? Frames { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public string? Script { get; set; }
+
+    public int? Seed { get; set; }
+
+    public string? LogFile { get; set; }
+
+    public bool Stats { get; set; }
+
+    public bool Help { get; set; }
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+using KnottyDays.Platform;
+using Raylib_cs;
+using GameColor = KnottyDays.Platform.Color;
+using GameTexture = KnottyDays.Platform.Texture;
+using RColor = Raylib_cs.Color;
+
+namespace KnottyDays.Desktop;
+
+/// <summary>
+/// Draws the render list into the window: the logical display scaled into the letterboxed game area,
+/// every quad through rlgl's batch so consecutive items of one texture go out in one draw. Counts the
+/// draws (a texture, shader or clip change starts a new one) for the --stats line.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly RColor s_barColor = new(22, 20, 24, 255);
+
+    private readonly Dictionary<GameTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private Shader _grey;
+    private bool _greyLoaded;
+    private uint _boundTexture;
+    private bool _greyBound;
+    private (int X, int Y, int W, int H) _scissor;
+    private bool _hasItemClip;
+    private Rect _itemClip;
+    private string? _screenshotPath;
+
+    /// <summary>How the logical display maps into the window; the window loop sets it before each frame.</summary>
+    public WindowLayout Layout { get; set; }
+
+    /// <summary>Draws issued by the last frame (clears and the final flush included).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Items drawn by the last frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>Called after a screenshot was written (or failed): the path and whether it worked.</summary>
+    public Action<string, bool>? ScreenshotTaken { get; set; }
+
+    public void Initialize()
+    {
+        Rlgl.DisableBackfaceCulling();
+        _grey = Raylib.LoadShaderFromMemory(null, GreyShader.Fragment);
+        _greyLoaded = Raylib.IsShaderValid(_grey) && _grey.Id != Rlgl.GetShaderIdDefault();
+        if (!_greyLoaded)
+        {
+            Log.Warning("The grey material's shader did not compile; locked buttons are drawn in colour.");
+        }
+    }
+
+    /// <summary>Saves the next frame drawn as a PNG file.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void Render(RenderList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var layout = Layout;
+        var toWindow = layout.DrawToWindow;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(s_barColor);
+        var area = layout.Area;
+        _scissor = (area.X, area.Y, area.Width, area.Height);
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Raylib.ClearBackground(ToRaylib(list.BackgroundColor));
+        DrawCalls = 1;
+        ItemsDrawn = 0;
+        _boundTexture = uint.MaxValue;
+        _greyBound = false;
+        _hasItemClip = false;
+
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            switch (item.Kind)
+            {
+                case RenderItemKind.Sprite:
+                case RenderItemKind.RawTexture:
+                    DrawQuad(item, TextureOf(item.Texture), toWindow, layout);
+                    break;
+                case RenderItemKind.SolidRect:
+                    DrawQuad(item, new TextureRef(Rlgl.GetTextureIdDefault(), 1, 1), toWindow, layout);
+                    break;
+                default:
+                    // Text runs and custom items are drawn by the subsystems that add them.
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (_greyBound)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Raylib.EndScissorMode();
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            SaveScreenshot(path);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void DrawQuad(in RenderItem item, TextureRef texture, in Matrix3x2 toWindow, in WindowLayout layout)
+    {
+        if (texture.Id == 0)
+        {
+            return;
+        }
+
+        SetClip(item, toWindow, layout);
+        var grey = item.Material == MaterialKind.Grey && _greyLoaded;
+        if (grey != _greyBound)
+        {
+            if (grey)
+            {
+                Raylib.BeginShaderMode(_grey);
+            }
+            else
+            {
+                Raylib.EndShaderMode();
+            }
+
+            _greyBound = grey;
+            _boundTexture = uint.MaxValue;
+            DrawCalls++;
+        }
+
+        if (texture.Id != _boundTexture)
+        {
+            if (_boundTexture != uint.MaxValue)
+            {
+                DrawCalls++;
+            }
+
+            _boundTexture = texture.Id;
+        }
+
+        var m = item.Transform * toWindow;
+        var tl = Vector2.Transform(new Vector2(0f, 0f), m);
+        var bl = Vector2.Transform(new Vector2(0f, 1f), m);
+        var br = Vector2.Transform(new Vector2(1f, 1f), m);
+        var tr = Vector2.Transform(new Vector2(1f, 0f), m);
+        float u0, v0, u1, v1;
+        if (item.Kind == RenderItemKind.Sprite)
+        {
+            u0 = item.Source.X / texture.Width;
+            v0 = item.Source.Y / texture.Height;
+            u1 = (item.Source.X + item.Source.Width) / texture.Width;
+            v1 = (item.Source.Y + item.Source.Height) / texture.Height;
+        }
+        else
+        {
+            (u0, v0, u1, v1) = (0f, 0f, 1f, 1f);
+        }
+
+        var c = ToRaylib(item.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        ItemsDrawn++;
+    }
+
+    private void SetClip(in RenderItem item, in Matrix3x2 toWindow, in WindowLayout layout)
+    {
+        if (item.HasClip == _hasItemClip && (!item.HasClip || item.Clip.Equals(_itemClip)))
+        {
+            return;
+        }
+
+        _hasItemClip = item.HasClip;
+        _itemClip = item.Clip;
+        var area = layout.Area;
+        (int X, int Y, int W, int H) target = (area.X, area.Y, area.Width, area.Height);
+        if (item.HasClip)
+        {
+            var a = Vector2.Transform(new Vector2(item.Clip.X, item.Clip.Y), toWindow);
+            var b = Vector2.Transform(new Vector2(item.Clip.X + item.Clip.Width, item.Clip.Y + item.Clip.Height), toWindow);
+            var x0 = Math.Max(area.X, (int)MathF.Floor(MathF.Min(a.X, b.X)));
+            var y0 = Math.Max(area.Y, (int)MathF.Floor(MathF.Min(a.Y, b.Y)));
+            var x1 = Math.Min(area.X + area.Width, (int)MathF.Ceiling(MathF.Max(a.X, b.X)));
+            var y1 = Math.Min(area.Y + area.Height, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y)));
+            target = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+
+        if (target == _scissor)
+        {
+            return;
+        }
+
+        // BeginScissorMode flushes the batch: the next quad starts a new draw.
+        Raylib.BeginScissorMode(target.X, target.Y, target.W, target.H);
+        _scissor = target;
+        _boundTexture = uint.MaxValue;
+        DrawCalls++;
+    }
+
+    private TextureRef TextureOf(GameTexture? texture)
+    {
+        if (texture is null)
+        {
+            return default;
+        }
+
+        if (ReferenceEquals(texture, GameTexture.White))
+        {
+            return new TextureRef(Rlgl.GetTextureIdDefault(), 1, 1);
+        }
+
+        if (!_textures.TryGetValue(texture, out var loaded))
+        {
+            loaded = Load(texture);
+            _textures[texture] = loaded;
+        }
+
+        if (texture.IsDynamic && loaded.Version != texture.Version && loaded.Texture.Id != 0)
+        {
+            Upload(loaded.Texture, texture);
+            loaded.Version = texture.Version;
+        }
+
+        return new TextureRef(loaded.Texture.Id, loaded.Texture.Width, loaded.Texture.Height);
+    }
+
+    private static LoadedTexture Load(GameTexture texture)
+    {
+        Texture2D result;
+        if (texture.IsDynamic)
+        {
+            var image = Raylib.GenImageColor(texture.Width, texture.Height, new RColor(0, 0, 0, 0));
+            result = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Upload(result, texture);
+        }
+        else
+        {
+            var file = Resources.FindFile(texture.ResourcePath!, [string.Empty]);
+            if (file is null)
+            {
+                Log.Error($"Texture file not found: {texture.ResourcePath}");
+                return new LoadedTexture(default, texture.Version);
+            }
+
+            result = Raylib.LoadTexture(file);
+            if (result.Id == 0)
+            {
+                Log.Error($"Texture could not be loaded: {file}");
+                return new LoadedTexture(default, texture.Version);
+            }
+
+            if (result.Width != texture.Width || result.Height != texture.Height)
+            {
+                Log.Warning($"Texture {texture.ResourcePath} is {result.Width}x{result.Height}, its index says {texture.Width}x{texture.Height}.");
+            }
+        }
+
+        // Bilinear, no mipmaps: pictures are drawn near their own size, where mipmaps only soften them.
+        Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(result, TextureWrap.Clamp);
+        return new LoadedTexture(result, texture.Version);
+    }
+
+    private static unsafe void Upload(Texture2D target, GameTexture source)
+    {
+        fixed (byte* pixels = source.Pixels)
+        {
+            Raylib.UpdateTexture(target, pixels);
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var ok = false;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var image = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} could not be saved: {e.Message}");
+        }
+
+        if (ok)
+        {
+            Log.Info($"Screenshot saved: {path}");
+        }
+        else
+        {
+            Log.Error($"Screenshot {path} could not be saved.");
+        }
+
+        ScreenshotTaken?.Invoke(path, ok);
+    }
+
+    private static RColor ToRaylib(GameColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+        {
+            if (t.Texture.Id != 0)
+            {
+                Raylib.UnloadTexture(t.Texture);
+            }
+        }
+
+        _textures.Clear();
+        if (_greyLoaded)
+        {
+            Raylib.UnloadShader(_grey);
+            _greyLoaded = false;
+        }
+    }
+
+    private readonly record struct TextureRef(uint Id, int Width, int Height);
+
+    private sealed class LoadedTexture(Texture2D texture, int version)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public int Version { get; set; } = version;
+    }
+}
