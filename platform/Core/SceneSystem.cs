@@ -345,78 +345,73 @@ internal sealed class SceneSystem
     public T? FindObjectOfType<T>()
         where T : class
     {
-        var results = new List<T>(1);
-        FindObjectsOfType(results, firstOnly: true);
-        return results.Count > 0 ? results[0] : null;
+        for (var s = 0; s < 2; s++)
+        {
+            var roots = LoadedScene(s).roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var found = FirstLive<T>(roots[i]);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
     }
 
-    public void FindObjectsOfType<T>(List<T> results, bool firstOnly = false)
+    private static T? FirstLive<T>(SceneObject obj)
+        where T : class
+    {
+        if (!obj.IsLive)
+        {
+            return null;
+        }
+
+        var found = obj.GetComponent<T>();
+        if (found is not null)
+        {
+            return found;
+        }
+
+        var children = obj.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            found = FirstLive<T>(children[i].SceneObject);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results)
         where T : class
     {
         for (var s = 0; s < 2; s++)
         {
             foreach (var root in LoadedScene(s).roots)
             {
-                if (CollectLive(root, results, firstOnly))
-                {
-                    return;
-                }
+                CollectLive(root, results);
             }
         }
     }
 
-    private static bool CollectLive<T>(SceneObject obj, List<T> results, bool firstOnly)
+    private static void CollectLive<T>(SceneObject obj, List<T> results)
         where T : class
-    {
-        if (!obj.IsLive)
-        {
-            return false;
-        }
-
-        obj.GetComponents(results);
-        if (firstOnly && results.Count > 0)
-        {
-            return true;
-        }
-
-        foreach (var child in obj.Transform.children)
-        {
-            if (CollectLive(child.SceneObject, results, firstOnly))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Visits every live object of the loaded scenes in hierarchy order.</summary>
-    public void ForEachLive<TState>(ref TState state, ObjectVisitor<TState> visitor)
-    {
-        for (var s = 0; s < 2; s++)
-        {
-            var roots = LoadedScene(s).roots;
-            for (var i = 0; i < roots.Count; i++)
-            {
-                Visit(roots[i], ref state, visitor);
-            }
-        }
-    }
-
-    private static void Visit<TState>(SceneObject obj, ref TState state, ObjectVisitor<TState> visitor)
     {
         if (!obj.IsLive)
         {
             return;
         }
 
-        visitor(obj, ref state);
-        var children = obj.Transform.children;
-        for (var i = 0; i < children.Count; i++)
+        obj.GetComponents(results);
+        foreach (var child in obj.Transform.children)
         {
-            Visit(children[i].SceneObject, ref state, visitor);
+            CollectLive(child.SceneObject, results);
         }
     }
 }
-
-internal delegate void ObjectVisitor<TState>(SceneObject obj, ref TState state);

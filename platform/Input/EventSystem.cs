@@ -163,6 +163,12 @@ public sealed class EventSystem
 
     private void Down(PointerButton button)
     {
+        if (_data.IsPointerDown)
+        {
+            // A release got lost (focus change, device hiccup): finish the old press first.
+            Up();
+        }
+
         var now = _engine.Time.unscaledTime;
         var hit = _data.PointerCurrentRaycast.Object;
         _data.IsPointerDown = true;

@@ -196,4 +196,19 @@ public sealed class EventSystemTests
     {
         public void OnPointerClick(PointerEventData eventData) => SceneObject.Destroy(SceneObject);
     }
+
+    [Fact]
+    public void A_second_press_without_a_release_finishes_the_first_one()
+    {
+        using var host = Host();
+        var journal = new List<string>();
+        Target("pad", Vector2.Zero, journal);
+        host.PointerDown(Centre);
+        host.Step();
+        host.PointerDown(Centre);
+        host.Step();
+        host.PointerUp(Centre);
+        host.Step();
+        Assert.Equal(["pad down", "pad up", "pad click1", "pad down", "pad up", "pad click2"], journal);
+    }
 }
