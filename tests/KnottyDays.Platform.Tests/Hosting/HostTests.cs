@@ -84,4 +84,58 @@ public sealed class HostTests
         Assert.True(SceneManager.HasScene(SampleScene.Name));
         Assert.False(SceneManager.HasScene("Other"));
     }
+
+    private sealed class OrderProbe : Behaviour, ITriggerEnter2DHandler, IPointerDownHandler
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnFixedUpdate() => Journal.Add("fixed");
+
+        protected internal override void OnUpdate() => Journal.Add("update");
+
+        protected internal override void OnLateUpdate() => Journal.Add("late");
+
+        protected internal override void OnDestroy() => Journal.Add("destroy");
+
+        public void OnTriggerEnter2D(Collider2D other) => Journal.Add("trigger");
+
+        public void OnPointerDown(PointerEventData eventData) => Journal.Add("pointer");
+
+        public System.Collections.IEnumerator Timed()
+        {
+            yield return null;
+            Journal.Add("timed");
+            yield return WaitForEndOfFrame.Instance;
+            Journal.Add("end of frame");
+        }
+    }
+
+    [Fact]
+    public void One_frame_runs_its_stages_in_the_documented_order()
+    {
+        using var host = new HeadlessHost(displayWidth: 100, displayHeight: 100) { FrameTime = 0.02 };
+        var journal = new List<string>();
+        new SceneObject("cam").AddComponent<Camera>().Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        var obj = new SceneObject("probe");
+        var box = obj.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        new SceneObject("other").AddComponent<BoxCollider2D>().Transform.Position = new System.Numerics.Vector3(0.8f, 0, 0);
+        var probe = obj.AddComponent<OrderProbe>();
+        probe.Journal = journal;
+        foreach (var stage in Enum.GetValues<FrameStage>())
+        {
+            host.Engine.AddFrameSystem(stage, new Probe(stage.ToString(), journal));
+        }
+
+        probe.StartCoroutine(probe.Timed());
+        host.PointerDown(new System.Numerics.Vector2(50, 50));
+        SceneObject.Destroy(obj);
+        host.Step();
+        Assert.Equal(
+            [
+                "BeforePointerEvents", "pointer", "AfterPointerEvents", "fixed", "trigger", "update", "AfterUpdate", "timed",
+                "Tweens", "Animators", "late", "BeforeRender", "Render", "end of frame", "EndOfFrame", "destroy",
+            ],
+            journal);
+    }
 }
