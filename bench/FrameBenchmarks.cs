@@ -7,7 +7,8 @@ namespace KnottyDays.Bench;
 
 /// <summary>
 /// One headless frame of a busy scene: 2,000 sprites under 200 parents, 100 moving colliders with
-/// trigger checks and 50 running timed sequences. Budget: under 1 ms and nothing allocated per frame.
+/// trigger checks, 50 running timed sequences and 100 pointer targets. Budget: under 1 ms and nothing
+/// allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -56,8 +57,18 @@ public class FrameBenchmarks
             runner.StartCoroutine(SequenceHost.Loop(i));
         }
 
-        // Warm up: let every list, pool and cache reach its steady size.
+        for (var i = 0; i < 100; i++)
+        {
+            var pad = new SceneObject($"Pad{i}");
+            pad.Transform.Position = new Vector3((i % 10) - 5, (i / 10) - 5, 1);
+            pad.AddComponent<BoxCollider2D>();
+            pad.AddComponent<DragPad>();
+        }
+
+        // Warm up: let every list, pool and cache reach its steady size; hold the pointer down for the drag case.
         _host.Step(120);
+        _host.PointerDown(new Vector2(80f, 960f));
+        _host.Step();
     }
 
     [GlobalCleanup]
@@ -65,6 +76,17 @@ public class FrameBenchmarks
 
     [Benchmark]
     public void OneFrame() => _host.Step();
+
+    /// <summary>The same frame while the pointer drags across the moving colliders (pointer events every frame).</summary>
+    [Benchmark]
+    public void OneFrameWhileDragging()
+    {
+        _dragX = _dragX > 1000f ? 80f : _dragX + 7f;
+        _host.PointerMove(new Vector2(_dragX, 960f));
+        _host.Step();
+    }
+
+    private float _dragX = 80f;
 
     private sealed class Mover : Behaviour
     {
@@ -75,6 +97,23 @@ public class FrameBenchmarks
             var t = GameTime.Time + Phase;
             Transform.Position = new Vector3(MathF.Sin(t * 0.7f) * 6f, MathF.Cos(t * 0.9f + Phase) * 8f, 0);
         }
+    }
+
+    private sealed class DragPad : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public int Events;
+
+        public void OnPointerDown(PointerEventData eventData) => Events++;
+
+        public void OnPointerEnter(PointerEventData eventData) => Events++;
+
+        public void OnPointerExit(PointerEventData eventData) => Events++;
+
+        public void OnBeginDrag(PointerEventData eventData) => Events++;
+
+        public void OnDrag(PointerEventData eventData) => Events++;
+
+        public void OnEndDrag(PointerEventData eventData) => Events++;
     }
 
     private sealed class ContactCounter : Behaviour, ITriggerEnter2DHandler, ITriggerExit2DHandler
