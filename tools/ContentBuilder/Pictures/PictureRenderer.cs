@@ -105,10 +105,14 @@ public static class PictureRenderer
         var notch = h * 0.16f;
 
         var midY = (tailTop + tailBottom) / 2;
-        using var leftTail = Polygon((band.Left + tail, tailTop), (half, tailTop), (half + notch, midY), (half, tailBottom), (band.Left + tail, tailBottom));
-        using var rightTail = Polygon((band.Right - tail, tailTop), (w - half, tailTop), (w - half - notch, midY), (w - half, tailBottom), (band.Right - tail, tailBottom));
-        using var leftFold = Polygon((band.Left, band.Bottom), (band.Left + (tail * 0.55f), band.Bottom), (band.Left + (tail * 0.55f), tailBottom));
-        using var rightFold = Polygon((band.Right, band.Bottom), (band.Right - (tail * 0.55f), band.Bottom), (band.Right - (tail * 0.55f), tailBottom));
+        var fold = tail * 0.55f;
+
+        // Each tail hangs behind the band, lower than it, ending in a notch; the dark triangle under
+        // the band's end is where the ribbon folds back from the front to the tail.
+        using var leftTail = Polygon((band.Left, tailTop), (half, tailTop), (half + notch, midY), (half, tailBottom), (band.Left, tailBottom));
+        using var rightTail = Polygon((band.Right, tailTop), (w - half, tailTop), (w - half - notch, midY), (w - half, tailBottom), (band.Right, tailBottom));
+        using var leftFold = Polygon((band.Left, band.Bottom), (band.Left + fold, band.Bottom), (band.Left, tailBottom));
+        using var rightFold = Polygon((band.Right, band.Bottom), (band.Right - fold, band.Bottom), (band.Right, tailBottom));
         using var front = new SKRoundRect(band, 14);
         using var paint = new SKPaint { IsAntialias = true };
 
