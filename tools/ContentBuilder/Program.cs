@@ -25,10 +25,10 @@ internal static class Program
             }
         }
 
-        root ??= RepositoryRoot.Find(Environment.CurrentDirectory);
+        root ??= RepositoryRoot.Find(Environment.CurrentDirectory) ?? RepositoryRoot.Find(AppContext.BaseDirectory);
         if (root == null)
         {
-            Console.Error.WriteLine("cannot find the repository (KnottyDays.sln) above the current folder; pass --root");
+            Console.Error.WriteLine("cannot find the repository (KnottyDays.sln) above the current folder or the builder; pass --root");
             return 2;
         }
 

@@ -81,7 +81,26 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_source_stops_the_build_naming_the_file_and_writes_nothing()
+    public void A_fault_anywhere_stops_the_build_before_any_output_is_replaced()
+    {
+        var before = Build();
+        var manifest = File.ReadAllBytes(Path.Combine(_root, ContentManifest.FileName));
+
+        // A new sprite (its atlas would change) and, later in the build, a recipe with a typo.
+        Write("content/art/Test/extra.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"/>");
+        Write("content/sounds/typo.yaml", "length: 0.2\nlayers:\n  - { wave: sine, lenght: 0.1 }\n");
+        var e = Assert.Throws<ContentException>(() => new ContentBuild(_root).Run());
+        Assert.Contains("content/sounds/typo.yaml:3", e.Message, StringComparison.Ordinal);
+
+        Assert.Equal(manifest, File.ReadAllBytes(Path.Combine(_root, ContentManifest.FileName)));
+        foreach (var (file, bytes) in before)
+        {
+            Assert.True(bytes.SequenceEqual(File.ReadAllBytes(Path.Combine(_root, file))), $"{file} was replaced by a failed build");
+        }
+    }
+
+    [Fact]
+    public void A_broken_svg_is_reported_by_its_path()
     {
         Write("content/art/Test/broken.svg", "<svg width=\"10\" height=\"10\"><rect></svg>");
         var e = Assert.Throws<ContentException>(() => new ContentBuild(_root).Run());

@@ -13,14 +13,12 @@ namespace KnottyDays.Tools.ContentBuilder;
 /// </summary>
 public static class AtlasWriter
 {
-    public static PackResult Write(string atlasName, IReadOnlyList<SpriteImage> sprites, string outputFolder)
+    /// <summary>Packs the sprites and returns the page (PNG bytes) and its index (UTF-8 JSON bytes).</summary>
+    public static (PackResult Pack, byte[] Png, byte[] Index) Build(string atlasName, IReadOnlyList<SpriteImage> sprites)
     {
         var pack = AtlasPacker.Pack(atlasName, [.. sprites.Select(s => new PackRequest(s.Name, s.Width, s.Height))]);
         using var page = Compose(pack, sprites);
-        Directory.CreateDirectory(outputFolder);
-        File.WriteAllBytes(Path.Combine(outputFolder, atlasName + ".png"), EncodePng(page));
-        File.WriteAllText(Path.Combine(outputFolder, atlasName + ".atlas.json"), IndexJson(atlasName, pack, sprites), new UTF8Encoding(false));
-        return pack;
+        return (pack, EncodePng(page), new UTF8Encoding(false).GetBytes(IndexJson(atlasName, pack, sprites)));
     }
 
     public static SKBitmap Compose(PackResult pack, IReadOnlyList<SpriteImage> sprites)

@@ -14,7 +14,7 @@ public static class ContactSheet
     private const int Label = 40;
     private const int Gap = 8;
 
-    public static void Write(string path, IReadOnlyList<(string Atlas, SpriteImage Sprite)> sprites, FontSet fonts)
+    public static byte[] Render(IReadOnlyList<(string Atlas, SpriteImage Sprite)> sprites, FontSet fonts)
     {
         var order = sprites.OrderBy(s => s.Atlas, StringComparer.Ordinal).ThenBy(s => s.Sprite.Name, StringComparer.Ordinal).ToArray();
         var rows = (order.Length + Columns - 1) / Columns;
@@ -58,8 +58,7 @@ public static class ContactSheet
         }
 
         canvas.Flush();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, AtlasWriter.EncodePng(sheet));
+        return AtlasWriter.EncodePng(sheet);
     }
 
     private static void Checker(SKCanvas canvas, SKPaint paint, int x, int y)

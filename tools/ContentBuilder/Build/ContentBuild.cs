@@ -34,16 +34,18 @@ public sealed class ContentBuild
             manifest.Inputs[input] = ContentManifest.HashFile(Path.Combine(_root, input));
         }
 
-        var written = new List<string>();
+        // Everything is made in memory first: a fault anywhere stops the build before a single
+        // file is replaced, so resources/ is never left half old, half new.
+        var outputs = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var atlases = LoadAtlases();
         try
         {
             var sheet = new List<(string Atlas, SpriteImage Sprite)>();
             foreach (var (atlas, sprites) in atlases)
             {
-                var pack = AtlasWriter.Write(atlas, sprites, Path.Combine(_root, "resources", "Atlas"));
-                written.Add($"resources/Atlas/{atlas}.png");
-                written.Add($"resources/Atlas/{atlas}.atlas.json");
+                var (pack, png, index) = AtlasWriter.Build(atlas, sprites);
+                outputs[$"resources/Atlas/{atlas}.png"] = png;
+                outputs[$"resources/Atlas/{atlas}.atlas.json"] = index;
                 Log.Info($"atlas {atlas}: {sprites.Count} sprites on a {pack.PageWidth}x{pack.PageHeight} page");
                 sheet.AddRange(sprites.Select(s => (atlas, s)));
             }
@@ -51,8 +53,7 @@ public sealed class ContentBuild
             if (sheet.Count > 0)
             {
                 using var fonts = new FontSet(_root);
-                ContactSheet.Write(Path.Combine(_root, ContactSheetPath), sheet, fonts);
-                written.Add(ContactSheetPath);
+                outputs[ContactSheetPath] = ContactSheet.Render(sheet, fonts);
             }
         }
         finally
@@ -63,11 +64,17 @@ public sealed class ContentBuild
             }
         }
 
-        written.AddRange(SoundBuilder.Build(_root, SoundFolder));
-
-        foreach (var file in written)
+        foreach (var (path, bytes) in SoundBuilder.Build(_root, SoundFolder))
         {
-            manifest.Outputs[file] = ContentManifest.HashFile(Path.Combine(_root, file));
+            outputs[path] = bytes;
+        }
+
+        foreach (var (file, bytes) in outputs)
+        {
+            var path = Path.Combine(_root, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            manifest.Outputs[file] = ContentManifest.HashFile(path);
         }
 
         foreach (var stale in previous.Outputs.Keys.Except(manifest.Outputs.Keys, StringComparer.Ordinal))

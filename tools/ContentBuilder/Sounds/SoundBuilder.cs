@@ -69,26 +69,21 @@ public static class SoundBuilder
         })];
     }
 
-    public static IReadOnlyList<string> Build(string root, string recipeFolder)
+    /// <summary>Every sound of the recipe folder, encoded, by output path ("resources/Audios/name.ogg").</summary>
+    public static IReadOnlyDictionary<string, byte[]> Build(string root, string recipeFolder)
     {
+        var outputs = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         if (!Directory.Exists(recipeFolder))
         {
-            return [];
+            return outputs;
         }
 
-        var outputs = new List<string>();
-        var audios = Path.Combine(root, "resources", "Audios");
-        Directory.CreateDirectory(audios);
         foreach (var file in Directory.GetFiles(recipeFolder, "*.yaml").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            var source = ContentManifest.Relative(root, file);
-            var output = $"resources/Audios/{name}.ogg";
-            var outputPath = Path.Combine(root, output);
-            outputs.Add(output);
-            var recipe = ReadRecipe(File.ReadAllText(file), source);
+            var recipe = ReadRecipe(File.ReadAllText(file), ContentManifest.Relative(root, file));
             var samples = Synthesise(recipe, name);
-            File.WriteAllBytes(outputPath, OggEncoder.Encode(samples, name));
+            outputs[$"resources/Audios/{name}.ogg"] = OggEncoder.Encode(samples, name);
             Log.Info($"sound {name}: {samples[0].Length / (double)EffectSynth.SampleRate:0.00} s, {samples.Length} ch, "
                 + $"loudness {Loudness.Measure(samples, recipe.Music != null):0.0} dB, peak {20 * Math.Log10(Loudness.Peak(samples)):0.0} dBFS");
         }
