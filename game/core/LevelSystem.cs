@@ -1,0 +1,116 @@
+using System.Numerics;
+using KnottyDays.Platform;
+using Orvo;
+
+namespace KnottyDays.Game;
+
+/// <summary>
+/// The ordered list of levels with the player's progress: loads it (progress-file pattern on
+/// "Level.json" / "Jsons/Level"), unlocks levels after wins, saves it after every change, and creates
+/// and removes the scene object of the current level.
+/// </summary>
+public sealed class LevelSystem : IGameSystem
+{
+    /// <summary>Resource folder of the level templates.</summary>
+    public const string LevelTemplateFolder = "Prefabs/Levels/";
+
+    private readonly ProgressFile<Level> progress = new("Level.json", "Jsons/Level");
+    private string filePath = string.Empty;
+    private string levelPath = string.Empty;
+    private Level? currLevel;
+
+    public List<Level> Levels { get; private set; } = [];
+
+    public SceneObject? CurrLevel_Go;
+
+    public Level CurrLevel
+    {
+        get => currLevel ??= FindCurrLevelInfo()!;
+        set => currLevel = value;
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        levelPath = LevelTemplateFolder;
+        Levels = [];
+        LoadLevels();
+    }
+
+    /// <summary>
+    /// Reads the level list. When the game was updated and the default list has levels beyond the
+    /// saved ones, those are appended (saved records are kept as they are) and the list is saved, so
+    /// every level button keeps a record.
+    /// </summary>
+    public void LoadLevels()
+    {
+        filePath = progress.FilePath;
+        Levels = progress.Load(out var defaults);
+        if (defaults.Count > Levels.Count)
+        {
+            var known = Levels.Count == 0 ? 0 : Levels.Max(static l => l.Id);
+            var added = defaults.Where(d => d.Id > known).ToList();
+            if (added.Count > 0)
+            {
+                Levels.AddRange(added);
+                Log.Info($"{added.Count} new level(s) added to {filePath}.");
+                Save();
+            }
+        }
+    }
+
+    /// <summary>Records a win of <paramref name="l"/>: passed, unlocks the first locked level (once per level), saves.</summary>
+    public void UpdateLevelInfo2(Level l)
+    {
+        if (!l.Pass)
+        {
+            l.Pass = true;
+        }
+
+        foreach (var r in Levels)
+        {
+            if (!l.UsedUnLockNewLv && !r.UnLock)
+            {
+                l.UsedUnLockNewLv = true;
+                r.UnLock = true;
+                break;
+            }
+        }
+
+        Save();
+    }
+
+    /// <summary>The record at list position <paramref name="Id"/> (the level whose Id is Id + 1), or null past the end.</summary>
+    public Level? FindLevelById(int Id) => Id >= 0 && Id < Levels.Count ? Levels[Id] : null;
+
+    public Level? FindLevelbyName(string levelName) => Levels.FirstOrDefault(l => l.Name == levelName);
+
+    public Level? FindCurrLevelInfo() => Levels.Count > 0 ? Levels[0] : null;
+
+    /// <summary>Creates the level's object from its template at the origin, named like the level.</summary>
+    public SceneObject? LoadLevelGo(string levelName)
+    {
+        var go = SceneTool.InstantiateGO(levelPath + levelName);
+        if (go is null)
+        {
+            return null;
+        }
+
+        go.Transform.Position = Vector3.Zero;
+        go.Name = go.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal);
+        CurrLevel_Go = go;
+        return go;
+    }
+
+    public void RemoveCurrLevelGo()
+    {
+        if (CurrLevel_Go is not null && !CurrLevel_Go.IsDestroyed)
+        {
+            EngineObject.Destroy(CurrLevel_Go);
+            CurrLevel_Go = null;
+            GC.Collect();
+        }
+    }
+
+    private void Save() => progress.Save(Levels);
+}

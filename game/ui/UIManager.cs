@@ -1,0 +1,124 @@
+using System.Text.Json;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game;
+
+/// <summary>
+/// The one stack of panels. Pushing pauses the panel below and enters the new one; popping exits
+/// the top and resumes the one below. Panels are found in the scene by name and cached.
+/// </summary>
+public sealed class UIManager
+{
+    private static UIManager? _instance;
+
+    private Transform? canvasTransform;
+    private Dictionary<UIPanelType, string> panelPathDict = [];
+    private Dictionary<UIPanelType, BasePanel>? panelDict;
+    private Stack<BasePanel>? panelStack;
+
+    private UIManager() => ParseUIPanelTypeJson();
+
+    public static UIManager Instance => _instance ??= new UIManager();
+
+    /// <summary>The panels on the stack, top first (for tests and tools).</summary>
+    public IReadOnlyCollection<BasePanel> Stack => panelStack ?? (IReadOnlyCollection<BasePanel>)[];
+
+    internal IReadOnlyDictionary<UIPanelType, string> PanelPaths => panelPathDict;
+
+    private Transform? CanvasTransform => canvasTransform ??= SceneObject.Find("UICanvas")?.Transform;
+
+    /// <summary>Forgets the manager (a new game scene or a test starts from scratch).</summary>
+    internal static void Reset() => _instance = null;
+
+    public void PushPanel(UIPanelType panelType)
+    {
+        panelStack ??= new Stack<BasePanel>();
+        if (panelStack.Count > 0)
+        {
+            panelStack.Peek().OnPause();
+        }
+
+        var panel = GetPanel(panelType);
+        if (panel is null)
+        {
+            Log.Error($"No panel object named {panelType} is active in the scene.");
+            return;
+        }
+
+        panelStack.Push(panel);
+        panel.OnEnter();
+    }
+
+    public void PopPanel()
+    {
+        panelStack ??= new Stack<BasePanel>();
+        if (panelStack.Count == 0)
+        {
+            return;
+        }
+
+        panelStack.Pop().OnExit();
+        if (panelStack.Count > 0)
+        {
+            panelStack.Peek().OnResume();
+        }
+    }
+
+    public void PopAllPanel()
+    {
+        var count = panelStack?.Count ?? 0;
+        for (var i = 0; i < count + 2; i++)
+        {
+            PopPanel();
+        }
+    }
+
+    public BasePanel FindPanel(UIPanelType ty) => panelDict?.TryGet(ty)!;
+
+    private BasePanel? GetPanel(UIPanelType panelType)
+    {
+        panelDict ??= [];
+        if (panelDict.TryGetValue(panelType, out var cached))
+        {
+            return cached;
+        }
+
+        var panel = SceneObject.Find(panelType.ToString())?.GetComponent<BasePanel>();
+        if (panel is not null)
+        {
+            panelDict[panelType] = panel;
+        }
+
+        return panel;
+    }
+
+    private void ParseUIPanelTypeJson()
+    {
+        panelPathDict = [];
+        var text = Resources.LoadText("Jsons/UIPanelType");
+        if (text is null)
+        {
+            Log.Error("无法加载资源，路径为: Jsons/UIPanelType");
+            return;
+        }
+
+        try
+        {
+            var table = JsonSerializer.Deserialize<UIPanelTypeJson>(text, new JsonSerializerOptions { IncludeFields = true });
+            foreach (var info in table?.infoList ?? [])
+            {
+                panelPathDict[info.panelType] = info.path;
+            }
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Jsons/UIPanelType cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>The root of the panel table.</summary>
+    public sealed class UIPanelTypeJson
+    {
+        public List<UIPanelInfo> infoList = [];
+    }
+}

@@ -1,0 +1,53 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game.Tests;
+
+/// <summary>
+/// A fresh headless engine with its own resource folder and data folder in a temporary directory,
+/// removed on dispose. Tests write the resource files they need.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    private readonly string previousRoot = Resources.Root;
+
+    public GameFixture()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "knotty-game-" + Guid.NewGuid().ToString("N"));
+        ResourceFolder = Path.Combine(Folder, "resources");
+        DataFolder = Path.Combine(Folder, "data");
+        Directory.CreateDirectory(ResourceFolder);
+        Host = new HeadlessHost();
+        Resources.Root = ResourceFolder;
+        PersistentData.Current = new PersistentData(DataFolder);
+        ProgressNotices.TakePending();
+    }
+
+    public string Folder { get; }
+
+    public string ResourceFolder { get; }
+
+    public string DataFolder { get; }
+
+    public HeadlessHost Host { get; }
+
+    public void WriteResource(string relativePath, string text)
+    {
+        var path = Path.Combine(ResourceFolder, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public string DataFile(string name) => Path.Combine(DataFolder, name);
+
+    public void Dispose()
+    {
+        Resources.Root = previousRoot;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

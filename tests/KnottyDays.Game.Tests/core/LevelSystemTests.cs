@@ -1,0 +1,134 @@
+using System.Text;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game.Tests.core;
+
+public sealed class LevelSystemTests : IDisposable
+{
+    private readonly GameFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private static string Levels(int count, int unlocked) =>
+        RecordJson.Serialize(Enumerable.Range(1, count).Select(i => new Level { Id = i, Name = "Level" + i, SizeType = 0, InitScreen = 1, UnLock = i <= unlocked }));
+
+    private LevelSystem Start()
+    {
+        var system = new LevelSystem();
+        system.Init();
+        return system;
+    }
+
+    [Fact]
+    public void The_first_run_copies_the_default_text_exactly()
+    {
+        var text = Levels(3, 1);
+        fx.WriteResource("Jsons/Level.json", text);
+        var system = Start();
+        Assert.Equal(3, system.Levels.Count);
+        var bytes = File.ReadAllBytes(fx.DataFile("Level.json"));
+        Assert.Equal([0xEF, 0xBB, 0xBF], bytes[..3]);
+        Assert.Equal(text, Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3));
+    }
+
+    [Fact]
+    public void A_first_win_passes_the_level_unlocks_the_next_and_saves()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(5, 3));
+        var system = Start();
+        var level3 = system.Levels[2];
+        system.UpdateLevelInfo2(level3);
+        Assert.True(level3.Pass);
+        Assert.True(level3.UsedUnLockNewLv);
+        Assert.True(system.Levels[3].UnLock);
+        Assert.False(system.Levels[4].UnLock);
+
+        // A replay unlocks nothing more but still saves.
+        system.UpdateLevelInfo2(level3);
+        Assert.False(system.Levels[4].UnLock);
+
+        var reloaded = Start();
+        Assert.True(reloaded.Levels[2].Pass);
+        Assert.True(reloaded.Levels[3].UnLock);
+    }
+
+    [Fact]
+    public void With_every_level_unlocked_a_win_sets_pass_but_not_the_unlock_flag()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(2, 2));
+        var system = Start();
+        system.UpdateLevelInfo2(system.Levels[0]);
+        Assert.True(system.Levels[0].Pass);
+        Assert.False(system.Levels[0].UsedUnLockNewLv);
+    }
+
+    [Fact]
+    public void An_update_with_more_default_levels_appends_them_and_keeps_progress()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(3, 1));
+        var first = Start();
+        first.UpdateLevelInfo2(first.Levels[0]);
+        fx.WriteResource("Jsons/Level.json", Levels(5, 1));
+        var updated = Start();
+        Assert.Equal([1, 2, 3, 4, 5], updated.Levels.Select(l => l.Id));
+        Assert.True(updated.Levels[0].Pass);
+        Assert.True(updated.Levels[1].UnLock);
+        Assert.False(updated.Levels[4].UnLock);
+        Assert.Equal(5, RecordJson.ParseList<Level>(File.ReadAllText(fx.DataFile("Level.json")))!.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[{\"Id\":1,\"Name\":\"Lev")]
+    [InlineData("not json at all")]
+    [InlineData("{\"Id\":1}")]
+    public void A_damaged_file_is_kept_aside_and_the_last_good_copy_is_used(string damage)
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(3, 1));
+        var system = Start();
+        system.UpdateLevelInfo2(system.Levels[0]); // the save leaves the first copy as the backup
+        system.UpdateLevelInfo2(system.Levels[1]);
+        File.WriteAllText(fx.DataFile("Level.json"), damage);
+
+        using var log = Log.Capture();
+        var reloaded = Start();
+        Assert.True(reloaded.Levels[0].Pass, "the backup of the previous save is used");
+        Assert.NotEmpty(log.Messages(LogLevel.Error));
+        Assert.Single(Directory.GetFiles(fx.DataFolder, "Level.json.damaged-*"));
+        Assert.Equal(["Level.json"], ProgressNotices.TakePending());
+    }
+
+    [Fact]
+    public void Without_any_good_copy_the_defaults_are_used_and_the_damage_kept()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(3, 1));
+        File.WriteAllText(fx.DataFile("Level.json"), "garbage");
+        var system = Start();
+        Assert.Equal(3, system.Levels.Count);
+        Assert.NotEmpty(Directory.GetFiles(fx.DataFolder, "Level.json.damaged-*"));
+        Assert.True(ProgressNotices.HasPending);
+    }
+
+    [Fact]
+    public void Lookups_by_position_and_name()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(7, 1));
+        var system = Start();
+        Assert.Equal(6, system.FindLevelById(5)!.Id);
+        Assert.Null(system.FindLevelById(7));
+        Assert.Equal(3, system.FindLevelbyName("Level3")!.Id);
+        Assert.Null(system.FindLevelbyName("level3"));
+        Assert.Equal(1, system.CurrLevel.Id);
+    }
+
+    [Fact]
+    public void Records_are_written_compactly_with_unicode_escapes()
+    {
+        var json = RecordJson.Serialize([new Level { Id = 1, Name = "第1天 \"a\"", UnLock = true }]);
+        Assert.Equal("[{\"Id\":1,\"Name\":\"\\u7b2c1\\u5929 \\\"a\\\"\",\"KeySprites\":\"\",\"UsedUnLockNewLv\":false,\"Pass\":false,\"SizeType\":0,\"InitScreen\":0,\"NeedTime\":false,\"UnLock\":true}]", json);
+        Assert.Equal("第1天 \"a\"", RecordJson.ParseList<Level>(json)![0].Name);
+        Assert.Equal(
+            "Id: 1, Name: x,KeySprites: ,UsedUnLockNewLv: False,Pass:False,SizeType: 0,InitScreen: 0,NeedTime:False, UnLock:True",
+            new Level { Id = 1, Name = "x", UnLock = true }.ToString());
+    }
+}
