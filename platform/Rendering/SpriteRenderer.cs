@@ -90,13 +90,19 @@ public sealed class SpriteRenderer : Renderer
 
         var world = Transform.LocalToWorldMatrix;
         var world2D = new Matrix3x2(world.M11, world.M12, world.M21, world.M22, world.M41, world.M42);
+        var transform = LocalQuad(s) * world2D * worldToDraw;
+        if (IsOutside(transform, list.DisplayWidth, list.DisplayHeight))
+        {
+            return;
+        }
+
         var mat = SharedMaterial;
         list.Add(new RenderItem
         {
             Kind = RenderItemKind.Sprite,
             Texture = s.Texture,
             Source = s.Rect,
-            Transform = LocalQuad(s) * world2D * worldToDraw,
+            Transform = transform,
             Color = color * mat.Color,
             Material = mat.Kind,
             SortingLayer = SortingLayerId,
@@ -104,5 +110,15 @@ public sealed class SpriteRenderer : Renderer
             Depth = world.M43,
             Owner = this,
         });
+    }
+
+    /// <summary>True when the mapped unit quad lies wholly off the display (levels keep their other screens off-camera).</summary>
+    private static bool IsOutside(in Matrix3x2 t, int width, int height)
+    {
+        var minX = t.M31 + MathF.Min(0f, t.M11) + MathF.Min(0f, t.M21);
+        var maxX = t.M31 + MathF.Max(0f, t.M11) + MathF.Max(0f, t.M21);
+        var minY = t.M32 + MathF.Min(0f, t.M12) + MathF.Min(0f, t.M22);
+        var maxY = t.M32 + MathF.Max(0f, t.M12) + MathF.Max(0f, t.M22);
+        return maxX < 0f || minX > width || maxY < 0f || minY > height;
     }
 }

@@ -119,4 +119,21 @@ public sealed class RenderListTests
         Assert.Equal(new Vector3(3, 2, 0), r.Bounds.Center);
         Assert.Equal(new Vector3(2, 1, 0), r.Bounds.Extents);
     }
+
+    [Fact]
+    public void Sprites_wholly_off_the_display_are_left_out()
+    {
+        using var host = Host(); // the view spans x -5..5 and y -10..10
+        Quad("inside", Vector3.Zero);
+        Quad("next screen", new Vector3(10.6f, 0, 0));
+        Quad("straddling", new Vector3(5.4f, 0, 0));
+        var big = Quad("big but centred off-screen", new Vector3(8, 0, 0));
+        big.Transform.LocalScale = new Vector3(8, 1, 1);
+        Quad("upright beside the view", new Vector3(5.9f, 0, 0)).Transform.LocalScale = new Vector3(0.1f, 3, 1);
+        var turned = Quad("turned into view", new Vector3(5.9f, 0, 0));
+        turned.Transform.LocalScale = new Vector3(0.1f, 3, 1);
+        turned.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        host.Step();
+        Assert.Equal(["inside", "straddling", "big but centred off-screen", "turned into view"], OrderOf(host));
+    }
 }
