@@ -29,6 +29,9 @@ public class Transform : Component
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
 
+    /// <summary>Whether the last <see cref="SetParent"/> kept the world placement (a rectangle transform keeps its anchored position otherwise).</summary>
+    internal bool keptWorldOnParentChange;
+
     /// <summary>Changes every time this transform's world matrix changes (colliders use it to re-shape lazily).</summary>
     internal int Version { get; private set; }
 
@@ -292,6 +295,7 @@ public class Transform : Component
             _eulerHint = null;
         }
 
+        keptWorldOnParentChange = worldPositionStays;
         MarkDirty();
         OnParentChanged();
         oldParent?.OnChildrenChanged();

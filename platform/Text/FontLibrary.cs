@@ -1,0 +1,186 @@
+using System.Globalization;
+
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// The bundled fonts and which of them draws a character. Every language has a fallback chain of the
+/// Noto Sans CJK faces (resources "Fonts/NotoSans{SC,TC,JP,KR}-{Regular,Bold}"), its own face first, so
+/// Simplified Chinese is never drawn with Japanese glyph forms and a character missing from the first
+/// face is taken from the next. A character no face has is drawn as a box and reported once with a
+/// warning naming it. The language comes from the system's UI culture unless the host sets
+/// <see cref="Language"/> (the desktop's language option, tests).
+/// </summary>
+public static class FontLibrary
+{
+    private static readonly Lock s_lock = new();
+    private static readonly Dictionary<(string Root, TextLanguage Language, FontStyle Style), FontFace[]> s_chains = [];
+    private static readonly Dictionary<string, FontFace?> s_faces = new(StringComparer.Ordinal);
+    private static readonly HashSet<int> s_reported = [];
+    private static TextLanguage s_language = FromCulture(CultureInfo.CurrentUICulture.Name);
+    private static int s_version;
+    private static bool s_reportedNoFonts;
+
+    /// <summary>The language whose chain texts use. Changing it makes every text lay out again.</summary>
+    public static TextLanguage Language
+    {
+        get => s_language;
+        set
+        {
+            if (s_language != value)
+            {
+                s_language = value;
+                Interlocked.Increment(ref s_version);
+            }
+        }
+    }
+
+    /// <summary>Changes whenever the language or the loaded fonts change.</summary>
+    public static int Version => Volatile.Read(ref s_version);
+
+    /// <summary>The language group of a culture name ("zh-CN", "zh-Hant-TW", "ja", "ko-KR"; anything else is English).</summary>
+    public static TextLanguage FromCulture(string? cultureName)
+    {
+        var name = (cultureName ?? string.Empty).Replace('_', '-').ToLowerInvariant();
+        if (name == "zh" || name.StartsWith("zh-", StringComparison.Ordinal))
+        {
+            if (name.Contains("hant", StringComparison.Ordinal) || name.EndsWith("-tw", StringComparison.Ordinal) ||
+                name.EndsWith("-hk", StringComparison.Ordinal) || name.EndsWith("-mo", StringComparison.Ordinal))
+            {
+                return TextLanguage.TraditionalChinese;
+            }
+
+            return TextLanguage.SimplifiedChinese;
+        }
+
+        if (name == "ja" || name.StartsWith("ja-", StringComparison.Ordinal))
+        {
+            return TextLanguage.Japanese;
+        }
+
+        return name == "ko" || name.StartsWith("ko-", StringComparison.Ordinal) ? TextLanguage.Korean : TextLanguage.English;
+    }
+
+    /// <summary>The resource path of a language's own face ("Fonts/NotoSansJP-Regular").</summary>
+    public static string FacePath(TextLanguage language, FontStyle style) =>
+        $"Fonts/NotoSans{RegionCode(language)}-{(style == FontStyle.Bold ? "Bold" : "Regular")}";
+
+    private static string RegionCode(TextLanguage language) => language switch
+    {
+        TextLanguage.TraditionalChinese => "TC",
+        TextLanguage.Japanese => "JP",
+        TextLanguage.Korean => "KR",
+        _ => "SC",
+    };
+
+    /// <summary>The order in which faces are asked for a character, the language's own first.</summary>
+    private static TextLanguage[] ChainOrder(TextLanguage language) => language switch
+    {
+        TextLanguage.SimplifiedChinese => [TextLanguage.SimplifiedChinese, TextLanguage.TraditionalChinese, TextLanguage.Japanese, TextLanguage.Korean],
+        TextLanguage.TraditionalChinese => [TextLanguage.TraditionalChinese, TextLanguage.SimplifiedChinese, TextLanguage.Japanese, TextLanguage.Korean],
+        TextLanguage.Japanese => [TextLanguage.Japanese, TextLanguage.SimplifiedChinese, TextLanguage.TraditionalChinese, TextLanguage.Korean],
+        TextLanguage.Korean => [TextLanguage.Korean, TextLanguage.Japanese, TextLanguage.SimplifiedChinese, TextLanguage.TraditionalChinese],
+        _ => [TextLanguage.SimplifiedChinese, TextLanguage.Japanese, TextLanguage.TraditionalChinese, TextLanguage.Korean],
+    };
+
+    /// <summary>The fallback chain of faces for a language (never empty: <see cref="FontFace.Empty"/> when no font file exists).</summary>
+    public static IReadOnlyList<FontFace> GetChain(TextLanguage language, FontStyle style = FontStyle.Normal)
+    {
+        var root = Resources.Root;
+        lock (s_lock)
+        {
+            if (s_chains.TryGetValue((root, language, style), out var chain))
+            {
+                return chain;
+            }
+
+            var faces = new List<FontFace>(4);
+            foreach (var lang in ChainOrder(language))
+            {
+                var face = LoadFace(FacePath(lang, style)) ?? (style == FontStyle.Bold ? LoadFace(FacePath(lang, FontStyle.Normal)) : null);
+                if (face is not null && !faces.Contains(face))
+                {
+                    faces.Add(face);
+                }
+            }
+
+            if (faces.Count == 0)
+            {
+                if (!s_reportedNoFonts)
+                {
+                    s_reportedNoFonts = true;
+                    Log.Error($"No font found under '{root}/Fonts': texts are drawn as boxes.");
+                }
+
+                faces.Add(FontFace.Empty);
+            }
+
+            chain = [.. faces];
+            s_chains[(root, language, style)] = chain;
+            return chain;
+        }
+    }
+
+    /// <summary>The chain of the current <see cref="Language"/>.</summary>
+    public static IReadOnlyList<FontFace> GetChain(FontStyle style = FontStyle.Normal) => GetChain(Language, style);
+
+    /// <summary>A font face by resource path without extension (".ttf" or ".otf"), cached; null (with an error) when missing or damaged.</summary>
+    public static FontFace? LoadFace(string resourcePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(resourcePath);
+        var file = Resources.FindFile(resourcePath, [".ttf", ".otf"]);
+        if (file is null)
+        {
+            return null;
+        }
+
+        lock (s_lock)
+        {
+            if (s_faces.TryGetValue(file, out var cached))
+            {
+                return cached;
+            }
+
+            FontFace? face = null;
+            try
+            {
+                face = FontFace.Load(file);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error($"Font '{resourcePath}' could not be read: {e.Message}");
+            }
+
+            s_faces[file] = face;
+            return face;
+        }
+    }
+
+    /// <summary>Logs the warning for a character no face has, once per character for the whole run.</summary>
+    internal static void ReportMissing(int codepoint)
+    {
+        lock (s_lock)
+        {
+            if (!s_reported.Add(codepoint))
+            {
+                return;
+            }
+        }
+
+        var text = System.Text.Rune.IsValid(codepoint) && !System.Text.Rune.IsControl(new System.Text.Rune(codepoint)) ? char.ConvertFromUtf32(codepoint) : string.Empty;
+        Log.Warning($"Missing glyph U+{codepoint:X4} '{text}': no bundled font has it; it is drawn as a box.");
+    }
+
+    /// <summary>Forgets the loaded faces and the reported characters (tests, or after the font files were rebuilt).</summary>
+    public static void Reset()
+    {
+        lock (s_lock)
+        {
+            s_chains.Clear();
+            s_faces.Clear();
+            s_reported.Clear();
+            s_reportedNoFonts = false;
+        }
+
+        Interlocked.Increment(ref s_version);
+    }
+}

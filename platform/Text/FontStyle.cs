@@ -1,0 +1,8 @@
+namespace KnottyDays.Platform;
+
+/// <summary>The weight a text is drawn in.</summary>
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

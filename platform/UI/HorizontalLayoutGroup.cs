@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Places the children left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    private protected override bool IsVertical => false;
+}

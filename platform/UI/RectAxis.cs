@@ -1,0 +1,8 @@
+namespace KnottyDays.Platform;
+
+/// <summary>An axis of a UI rectangle.</summary>
+public enum RectAxis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// A UI text: <see cref="Value"/> laid out in the rectangle with the bundled fonts of the current
+/// language (or of <see cref="Language"/> when set), at <see cref="FontSize"/> canvas units, in one of
+/// nine alignments, wrapped (right for Chinese, Japanese and Korean as for Latin script) or
+/// overflowing, truncated or overflowing at the bottom, optionally shrunk to fit (best fit). The layout
+/// is cached until the text, a setting, the rectangle's size or the language changes. A character no
+/// bundled font has is drawn as a box and reported once in the log.
+/// </summary>
+public sealed class Text : Graphic
+{
+    [SerializeField]
+    private string text = string.Empty;
+
+    [SerializeField]
+    private int fontSize = 28;
+
+    [SerializeField]
+    private FontStyle fontStyle = FontStyle.Normal;
+
+    [SerializeField]
+    private float lineSpacing = 1f;
+
+    [SerializeField]
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+
+    [SerializeField]
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+
+    [SerializeField]
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+
+    [SerializeField]
+    private bool resizeTextForBestFit;
+
+    [SerializeField]
+    private int resizeTextMinSize = 10;
+
+    [SerializeField]
+    private int resizeTextMaxSize = 40;
+
+    [SerializeField]
+    private TextLanguage? language;
+
+    private readonly TextLayout _layout = new();
+    private readonly TextRun _run = new();
+    private FontFace? _font;
+    private bool _layoutDirty = true;
+    private int _fontVersion = -1;
+    private TextSettings _laidOutWith;
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text shown ("\n" breaks a line).</summary>
+    public string Value
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(text, value, StringComparison.Ordinal))
+            {
+                text = value;
+                _layoutDirty = true;
+            }
+        }
+    }
+
+    /// <summary>Em size in canvas units.</summary>
+    public int FontSize
+    {
+        get => fontSize;
+        set => SetDirty(ref fontSize, Math.Max(0, value));
+    }
+
+    public FontStyle FontStyle
+    {
+        get => fontStyle;
+        set => SetDirty(ref fontStyle, value);
+    }
+
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => SetDirty(ref lineSpacing, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set => SetDirty(ref alignment, value);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => horizontalOverflow;
+        set => SetDirty(ref horizontalOverflow, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => verticalOverflow;
+        set => SetDirty(ref verticalOverflow, value);
+    }
+
+    /// <summary>Shrink (or grow) the size between the minimum and maximum so that the text fits its rectangle.</summary>
+    public bool ResizeTextForBestFit
+    {
+        get => resizeTextForBestFit;
+        set => SetDirty(ref resizeTextForBestFit, value);
+    }
+
+    public int ResizeTextMinSize
+    {
+        get => resizeTextMinSize;
+        set => SetDirty(ref resizeTextMinSize, value);
+    }
+
+    public int ResizeTextMaxSize
+    {
+        get => resizeTextMaxSize;
+        set => SetDirty(ref resizeTextMaxSize, value);
+    }
+
+    /// <summary>The language whose fonts draw this text; null follows <see cref="FontLibrary.Language"/>.</summary>
+    public TextLanguage? Language
+    {
+        get => language;
+        set
+        {
+            if (language != value)
+            {
+                language = value;
+                _layoutDirty = true;
+            }
+        }
+    }
+
+    /// <summary>A face asked first for every character (the language's chain still fills in what it lacks); null: the chain alone.</summary>
+    public FontFace? Font
+    {
+        get => _font;
+        set
+        {
+            if (!ReferenceEquals(_font, value))
+            {
+                _font = value;
+                _layoutDirty = true;
+            }
+        }
+    }
+
+    /// <summary>The current layout (laid out first when needed).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout;
+        }
+    }
+
+    /// <summary>Width of the text on one line per explicit line break (what a fitter sizes to).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var measure = new TextLayout();
+            var settings = Settings(new Vector2(float.PositiveInfinity, float.PositiveInfinity));
+            settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            settings.VerticalOverflow = VerticalWrapMode.Overflow;
+            settings.BestFit = false;
+            measure.Layout(text, Chain(), settings);
+            return measure.Size.X;
+        }
+    }
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var measure = new TextLayout();
+            var settings = Settings(new Vector2(RectTransform.Size.X, float.PositiveInfinity));
+            settings.VerticalOverflow = VerticalWrapMode.Overflow;
+            settings.BestFit = false;
+            measure.Layout(text, Chain(), settings);
+            return measure.Size.Y;
+        }
+    }
+
+    private void SetDirty<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _layoutDirty = true;
+        }
+    }
+
+    private TextSettings Settings(Vector2 extents) => new()
+    {
+        FontSize = fontSize,
+        LineSpacing = lineSpacing,
+        Alignment = alignment,
+        HorizontalOverflow = horizontalOverflow,
+        VerticalOverflow = verticalOverflow,
+        BestFit = resizeTextForBestFit,
+        MinSize = resizeTextMinSize,
+        MaxSize = resizeTextMaxSize,
+        Extents = extents,
+    };
+
+    private IReadOnlyList<FontFace> Chain()
+    {
+        var chain = FontLibrary.GetChain(language ?? FontLibrary.Language, fontStyle);
+        if (_font is null)
+        {
+            return chain;
+        }
+
+        var withFont = new List<FontFace>(chain.Count + 1) { _font };
+        foreach (var face in chain)
+        {
+            if (!ReferenceEquals(face, _font))
+            {
+                withFont.Add(face);
+            }
+        }
+
+        return withFont;
+    }
+
+    private void EnsureLayout()
+    {
+        var settings = Settings(RectTransform.Size);
+        var version = FontLibrary.Version;
+        if (!_layoutDirty && version == _fontVersion && settings.Equals(_laidOutWith))
+        {
+            return;
+        }
+
+        _layoutDirty = false;
+        _fontVersion = version;
+        _laidOutWith = settings;
+        _layout.Layout(text, Chain(), settings);
+        _run.Set(_layout.Faces, _layout.Glyphs, _layout.FontSize, fontStyle);
+    }
+
+    protected override void OnPopulateMesh(UIMesh mesh)
+    {
+        // Text is drawn as a run of glyphs, not as quads.
+    }
+
+    internal override void Emit(RenderList list, in Matrix3x2 worldToDraw, float alpha, bool hasClip, in Rect clip)
+    {
+        var tint = DrawColor;
+        tint.a *= alpha;
+        if (tint.a <= 0f || text.Length == 0)
+        {
+            return;
+        }
+
+        EnsureLayout();
+        if (_run.Count == 0)
+        {
+            return;
+        }
+
+        // Text space: canvas units from the rectangle's top-left corner, y down.
+        var r = RectTransform.Rect;
+        var textToLocal = new Matrix3x2(1f, 0f, 0f, -1f, r.XMin, r.YMax);
+        var toDraw = textToLocal * LocalToDraw(worldToDraw);
+        list.Add(new RenderItem
+        {
+            Kind = RenderItemKind.Text,
+            Transform = toDraw,
+            Color = tint,
+            Material = SharedMaterial.Kind,
+            HasClip = hasClip,
+            Clip = clip,
+            Payload = _run,
+        });
+
+        if (_layout.MissingCount > 0)
+        {
+            EmitMissingBoxes(list, toDraw, tint, hasClip, clip);
+        }
+    }
+
+    /// <summary>A hollow box in place of every missing glyph, drawn as four thin solid rectangles.</summary>
+    private void EmitMissingBoxes(RenderList list, in Matrix3x2 toDraw, Color tint, bool hasClip, in Rect clip)
+    {
+        var face = _layout.Faces[0];
+        var size = _run.FontSize;
+        var ascent = face.Ascender / (float)face.UnitsPerEm * size * 0.8f;
+        var stroke = MathF.Max(1f, size / 14f);
+        foreach (ref readonly var g in _run.Glyphs)
+        {
+            if (!g.Missing)
+            {
+                continue;
+            }
+
+            var left = g.Position.X + (g.Advance * 0.1f);
+            var width = g.Advance * 0.8f;
+            var top = g.Position.Y - ascent;
+            AddBar(list, toDraw, new Rect(left, top, width, stroke), tint, hasClip, clip);
+            AddBar(list, toDraw, new Rect(left, g.Position.Y - stroke, width, stroke), tint, hasClip, clip);
+            AddBar(list, toDraw, new Rect(left, top, stroke, ascent), tint, hasClip, clip);
+            AddBar(list, toDraw, new Rect(left + width - stroke, top, stroke, ascent), tint, hasClip, clip);
+        }
+    }
+
+    private static void AddBar(RenderList list, in Matrix3x2 toDraw, Rect r, Color tint, bool hasClip, in Rect clip)
+    {
+        var quad = new Matrix3x2(r.Width, 0f, 0f, r.Height, r.X, r.Y) * toDraw;
+        list.Add(new RenderItem
+        {
+            Kind = RenderItemKind.SolidRect,
+            Source = new Rect(0f, 0f, 1f, 1f),
+            Transform = quad,
+            Color = tint,
+            HasClip = hasClip,
+            Clip = clip,
+        });
+    }
+
+    protected internal override void OnDeserialized()
+    {
+        text ??= string.Empty;
+        _layoutDirty = true;
+    }
+}

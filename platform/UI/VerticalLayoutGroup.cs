@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Places the children top to bottom.</summary>
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    private protected override bool IsVertical => true;
+}
