@@ -266,7 +266,11 @@ internal static class DesktopApp
 
     private static IAudioDevice OpenAudio()
     {
-        Raylib.InitAudioDevice();
+        if (SoundHardware.MayExist())
+        {
+            Raylib.InitAudioDevice();
+        }
+
         if (Raylib.IsAudioDeviceReady())
         {
             return new RaylibAudioDevice();

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Desktop.Tests;
+
+/// <summary>
+/// Starts the real executable in a window (under Xvfb when there is no display), plays an input
+/// script that taps the sample scene's button, and checks the screenshots' pixels. Skipped when
+/// neither a display nor xvfb-run exists, unless KNOTTY_REQUIRE_WINDOW_TEST=1 (CI) makes that a failure.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "knotty-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public void Tapping_the_sample_button_changes_its_colour_on_screen()
+    {
+        // 600x960 around a 540x960 game area: 30-pixel bars left and right.
+        File.WriteAllText(Path.Combine(_folder, "tap.txt"), """
+            # let the scene settle, look, tap the button, look again
+            wait 0.1
+            screenshot before.png
+            tap @Button
+            wait 0.1
+            screenshot after.png
+            quit
+            """);
+
+        var (exit, output) = RunGame("--window", "600x960", "--script", Path.Combine(_folder, "tap.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        var before = PngReader.Read(Path.Combine(_folder, "before.png"));
+        var after = PngReader.Read(Path.Combine(_folder, "after.png"));
+        Assert.Equal((600, 960), (before.Width, before.Height));
+
+        // The button sits at world (0, -1), 100 logical pixels per unit: logical (540, 1060) -> window (300, 530).
+        AssertColour(SampleScene.ButtonIdleColor, before.Pixel(300, 530), "button before the tap");
+        AssertColour(SampleScene.ButtonTappedColor, after.Pixel(300, 530), "button after the tap");
+        AssertColour(SampleScene.BackgroundColor, after.Pixel(40, 10), "background at the top left of the game area");
+        AssertColour(Color.FromBytes(22, 20, 24), after.Pixel(10, 480), "left bar");
+        AssertColour(Color.FromBytes(22, 20, 24), after.Pixel(590, 480), "right bar");
+        Assert.Contains("Sample button clicked (1)", output);
+    }
+
+    [SkippableFact]
+    public void A_step_naming_a_missing_object_fails_with_its_line()
+    {
+        File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
+
+        var (exit, output) = RunGame("--window", "270x480", "--script", Path.Combine(_folder, "bad.txt"), "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(1, exit);
+        Assert.Contains("bad.txt:2: no active object named \"NoSuchThing\"", output);
+    }
+
+    private static void AssertColour(Color expected, (byte R, byte G, byte B, byte A) actual, string what)
+    {
+        var e = (R: (int)MathF.Round(expected.r * 255), G: (int)MathF.Round(expected.g * 255), B: (int)MathF.Round(expected.b * 255));
+        var close = Math.Abs(e.R - actual.R) <= 3 && Math.Abs(e.G - actual.G) <= 3 && Math.Abs(e.B - actual.B) <= 3;
+        Assert.True(close, $"{what}: expected about {e}, found ({actual.R}, {actual.G}, {actual.B})");
+    }
+
+    private static (int Exit, string Output) RunGame(params string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll");
+        Assert.True(File.Exists(game), $"{game} is missing");
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            start.FileName = "dotnet";
+        }
+        else if (FindOnPath("xvfb-run") is { } xvfb)
+        {
+            start.FileName = xvfb;
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            start.ArgumentList.Add("dotnet");
+        }
+        else
+        {
+            const string reason = "no X display and no xvfb-run: the window test cannot run (install xvfb)";
+            Assert.False(Environment.GetEnvironmentVariable("KNOTTY_REQUIRE_WINDOW_TEST") == "1", reason + ", and KNOTTY_REQUIRE_WINDOW_TEST=1 requires it");
+            Skip.If(true, reason);
+        }
+
+        start.ArgumentList.Add(game);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end within 90 s");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
