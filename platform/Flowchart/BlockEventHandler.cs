@@ -1,0 +1,30 @@
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// Base of the event handlers that start a block: game started, object clicked, drags, messages,
+/// button clicks. A handler is a component on its flowchart's object and belongs to exactly one
+/// block; when its event happens it calls <see cref="ExecuteBlock"/>. Editor data comes from
+/// <see cref="EventHandlerInfoAttribute"/>.
+/// </summary>
+public abstract class BlockEventHandler : Behaviour
+{
+    [NonSerialized]
+    internal Block? block;
+
+    /// <summary>The block this handler starts.</summary>
+    public Block? ParentBlock => block;
+
+    /// <summary>Starts the handler's block; false when it has none or the block is already running.</summary>
+    public virtual bool ExecuteBlock()
+    {
+        if (block?.Flowchart is not { } flowchart)
+        {
+            return false;
+        }
+
+        return flowchart.ExecuteBlock(block);
+    }
+
+    /// <summary>The editor summary of the handler's settings.</summary>
+    public virtual string GetSummary() => string.Empty;
+}

@@ -1,0 +1,8 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Mouse cursor shapes the desktop can show.</summary>
+public enum CursorShape
+{
+    Default,
+    PointingHand,
+}

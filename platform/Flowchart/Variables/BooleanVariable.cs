@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>A flowchart variable holding true or false.</summary>
+[Serializable]
+public sealed class BooleanVariable : Variable<bool>
+{
+}

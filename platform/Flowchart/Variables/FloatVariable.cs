@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>A flowchart variable holding a number.</summary>
+[Serializable]
+public sealed class FloatVariable : Variable<float>
+{
+}

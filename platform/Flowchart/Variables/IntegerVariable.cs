@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>A flowchart variable holding a whole number.</summary>
+[Serializable]
+public sealed class IntegerVariable : Variable<int>
+{
+}

@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>A flowchart variable holding a scene object.</summary>
+[Serializable]
+public sealed class SceneObjectVariable : Variable<SceneObject?>
+{
+}
