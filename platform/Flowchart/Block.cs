@@ -112,6 +112,23 @@ public sealed class Block
         return command;
     }
 
+    /// <summary>Makes <paramref name="handler"/> (a component on the flowchart's object) the one that starts this block; null removes it.</summary>
+    public void SetEventHandler(BlockEventHandler? handler)
+    {
+        if (eventHandler is { } old && !ReferenceEquals(old, handler))
+        {
+            old.block = null;
+        }
+
+        eventHandler = handler;
+        if (handler is not null)
+        {
+            handler.block = this;
+        }
+
+        _flowchart?.MarkStructureChanged();
+    }
+
     /// <summary>Index of the Label command with that key in this block, or -1.</summary>
     public int FindLabel(string key)
     {

@@ -297,7 +297,11 @@ public sealed class Flowchart : Behaviour
     // ----- building and binding -----
 
     /// <summary>Marks the blocks, commands or variables as changed: settings are bound again before the next block runs.</summary>
-    public void MarkStructureChanged() => _bound = false;
+    public void MarkStructureChanged()
+    {
+        _bound = false;
+        AttachParts();
+    }
 
     protected internal override void OnDeserialized()
     {

@@ -31,11 +31,20 @@ public class DragCompleted : BlockEventHandler
         eventDispatcher.AddListener<DragCompletedEvent>(OnDragCompletedEvent);
         eventDispatcher.AddListener<DragEnteredEvent>(OnDragEnteredEvent);
         eventDispatcher.AddListener<DragExitedEvent>(OnDragExitedEvent);
-        if (draggableObject != null)
+        Register();
+    }
+
+    /// <summary>Registers with the draggable (again after <see cref="draggableObject"/> changed).</summary>
+    protected void Register()
+    {
+        if (_registeredWith == draggableObject)
         {
-            draggableObject.RegisterHandler(this);
-            _registeredWith = draggableObject;
+            return;
         }
+
+        _registeredWith?.UnregisterHandler(this);
+        _registeredWith = draggableObject;
+        _registeredWith?.RegisterHandler(this);
     }
 
     protected internal override void OnDisable()
@@ -67,6 +76,7 @@ public class DragCompleted : BlockEventHandler
         if (targetObject != null && draggableObject != null && draggable == draggableObject && collider == targetObject)
         {
             overTarget = true;
+            Register();
         }
     }
 

@@ -94,7 +94,8 @@ public class Draggable2D : Behaviour, IBeginDragHandler, IDragHandler, IEndDragH
 
     // ----- pointer events and their forms for other components -----
 
-    public void OnBeginDrag(PointerEventData eventData) => BeginDrag(PositionOf(eventData));
+    /// <summary>Begins a drag; the offset is taken where the pointer went down, so the object does not jump by the drag threshold.</summary>
+    public void OnBeginDrag(PointerEventData eventData) => BeginDrag(eventData?.PressPosition ?? Vector2.Zero);
 
     public void OnDrag(PointerEventData eventData) => Drag(PositionOf(eventData));
 

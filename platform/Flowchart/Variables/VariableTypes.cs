@@ -21,6 +21,7 @@ public static class VariableTypes
         Register<Vector3Variable>("Vector3");
         Register<SceneObjectVariable>("SceneObject");
         Register<TransformVariable>("Transform");
+        Register<AnimatorVariable>("Animator");
     }
 
     /// <summary>Registers a kind of variable under a name.</summary>

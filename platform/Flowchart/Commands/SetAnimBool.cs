@@ -1,0 +1,35 @@
+namespace KnottyDays.Platform;
+
+/// <summary>Sets a Boolean parameter of an animator.</summary>
+[CommandInfo("Animation", "Set Anim Bool", "Sets a Boolean parameter of an animator, which its transitions may test.")]
+[ButtonColor(170, 204, 169)]
+public sealed class SetAnimBool : Command
+{
+    public AnimatorData _animator = new();
+
+    public StringData _parameterName = new();
+
+    public BooleanData value = new(false);
+
+    public override void Execute()
+    {
+        var animator = _animator.Value;
+        if (animator && !string.IsNullOrEmpty(_parameterName.Value))
+        {
+            animator!.SetBool(_parameterName.Value, value.Value);
+        }
+
+        Continue();
+    }
+
+    public override string GetSummary()
+    {
+        var animator = _animator.Value;
+        if (!animator && !_animator.HasVariableKey)
+        {
+            return "Error: No animator selected";
+        }
+
+        return (animator ? animator!.Name : _animator.VariableKey) + ": " + _parameterName + " = " + value;
+    }
+}
