@@ -78,6 +78,11 @@ public class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var engine = Engine;
+        if (engine.InFrame)
+        {
+            throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        }
+
         var time = engine.Time;
         var lifecycle = engine.Lifecycle;
         var systems = engine.FrameSystems;
