@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KnottyDays.Platform;
 
 /// <summary>
@@ -7,8 +5,7 @@ namespace KnottyDays.Platform;
 /// Noto Sans CJK faces (resources "Fonts/NotoSans{SC,TC,JP,KR}-{Regular,Bold}"), its own face first, so
 /// Simplified Chinese is never drawn with Japanese glyph forms and a character missing from the first
 /// face is taken from the next. A character no face has is drawn as a box and reported once with a
-/// warning naming it. The language comes from the system's UI culture unless the host sets
-/// <see cref="Language"/> (the desktop's language option, tests).
+/// warning naming it. The language is the device's unless <see cref="Language"/> is set.
 /// </summary>
 public static class FontLibrary
 {
@@ -16,49 +13,35 @@ public static class FontLibrary
     private static readonly Dictionary<(string Root, TextLanguage Language, FontStyle Style), FontFace[]> s_chains = [];
     private static readonly Dictionary<string, FontFace?> s_faces = new(StringComparer.Ordinal);
     private static readonly HashSet<int> s_reported = [];
-    private static TextLanguage s_language = FromCulture(CultureInfo.CurrentUICulture.Name);
+    private static TextLanguage? s_language;
     private static int s_version;
     private static bool s_reportedNoFonts;
 
-    /// <summary>The language whose chain texts use. Changing it makes every text lay out again.</summary>
+    /// <summary>
+    /// The language whose chain texts use: the device's language (<see cref="Device.Language"/>) unless
+    /// set here; <see cref="FollowDevice"/> drops the setting. A change makes every text lay out again.
+    /// </summary>
     public static TextLanguage Language
     {
-        get => s_language;
-        set
-        {
-            if (s_language != value)
-            {
-                s_language = value;
-                Interlocked.Increment(ref s_version);
-            }
-        }
+        get => s_language ?? FromSystemLanguage(Device.Language);
+        set => s_language = value;
     }
 
-    /// <summary>Changes whenever the language or the loaded fonts change.</summary>
-    public static int Version => Volatile.Read(ref s_version);
+    /// <summary>Texts follow the device's language again.</summary>
+    public static void FollowDevice() => s_language = null;
 
-    /// <summary>The language group of a culture name ("zh-CN", "zh-Hant-TW", "ja", "ko-KR"; anything else is English).</summary>
-    public static TextLanguage FromCulture(string? cultureName)
+    /// <summary>The language group of a device language (Chinese without a script counts as Simplified).</summary>
+    public static TextLanguage FromSystemLanguage(SystemLanguage language) => language switch
     {
-        var name = (cultureName ?? string.Empty).Replace('_', '-').ToLowerInvariant();
-        if (name == "zh" || name.StartsWith("zh-", StringComparison.Ordinal))
-        {
-            if (name.Contains("hant", StringComparison.Ordinal) || name.EndsWith("-tw", StringComparison.Ordinal) ||
-                name.EndsWith("-hk", StringComparison.Ordinal) || name.EndsWith("-mo", StringComparison.Ordinal))
-            {
-                return TextLanguage.TraditionalChinese;
-            }
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => TextLanguage.SimplifiedChinese,
+        SystemLanguage.ChineseTraditional => TextLanguage.TraditionalChinese,
+        SystemLanguage.Japanese => TextLanguage.Japanese,
+        SystemLanguage.Korean => TextLanguage.Korean,
+        _ => TextLanguage.English,
+    };
 
-            return TextLanguage.SimplifiedChinese;
-        }
-
-        if (name == "ja" || name.StartsWith("ja-", StringComparison.Ordinal))
-        {
-            return TextLanguage.Japanese;
-        }
-
-        return name == "ko" || name.StartsWith("ko-", StringComparison.Ordinal) ? TextLanguage.Korean : TextLanguage.English;
-    }
+    /// <summary>Changes whenever the loaded fonts change.</summary>
+    public static int Version => Volatile.Read(ref s_version);
 
     /// <summary>The resource path of a language's own face ("Fonts/NotoSansJP-Regular").</summary>
     public static string FacePath(TextLanguage language, FontStyle style) =>

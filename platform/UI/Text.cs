@@ -51,6 +51,7 @@ public sealed class Text : Graphic
     private bool _layoutDirty = true;
     private int _fontVersion = -1;
     private TextSettings _laidOutWith;
+    private TextLanguage _laidOutLanguage;
 
     public Text()
     {
@@ -129,7 +130,7 @@ public sealed class Text : Graphic
         set => SetDirty(ref resizeTextMaxSize, value);
     }
 
-    /// <summary>The language whose fonts draw this text; null follows <see cref="FontLibrary.Language"/>.</summary>
+    /// <summary>The language whose fonts draw this text; null follows <see cref="FontLibrary.Language"/> (the device's).</summary>
     public TextLanguage? Language
     {
         get => language;
@@ -218,9 +219,12 @@ public sealed class Text : Graphic
         Extents = extents,
     };
 
+    /// <summary>The language this text is drawn in now.</summary>
+    public TextLanguage EffectiveLanguage => language ?? FontLibrary.Language;
+
     private IReadOnlyList<FontFace> Chain()
     {
-        var chain = FontLibrary.GetChain(language ?? FontLibrary.Language, fontStyle);
+        var chain = FontLibrary.GetChain(EffectiveLanguage, fontStyle);
         if (_font is null)
         {
             return chain;
@@ -242,12 +246,14 @@ public sealed class Text : Graphic
     {
         var settings = Settings(RectTransform.Size);
         var version = FontLibrary.Version;
-        if (!_layoutDirty && version == _fontVersion && settings.Equals(_laidOutWith))
+        var lang = EffectiveLanguage;
+        if (!_layoutDirty && version == _fontVersion && lang == _laidOutLanguage && settings.Equals(_laidOutWith))
         {
             return;
         }
 
         _layoutDirty = false;
+        _laidOutLanguage = lang;
         _fontVersion = version;
         _laidOutWith = settings;
         _layout.Layout(text, Chain(), settings);
