@@ -1,11 +1,11 @@
+using KnottyDays.Platform;
 using KnottyDays.Tools.ContentBuilder;
-using NVorbis;
 
 namespace KnottyDays.Tools.Tests.Sounds;
 
 /// <summary>
-/// Decodes the committed sounds (by the names game code and scenes play them) the way the game
-/// will, and checks what players hear.
+/// Loads the committed sounds through the engine, by the names game code and scenes play them,
+/// and checks what players hear.
 /// </summary>
 public sealed class ShippedSoundsTests
 {
@@ -62,26 +62,20 @@ public sealed class ShippedSoundsTests
 
     private static (float[][] Channels, int Rate) Decode(string name)
     {
-        using var reader = new VorbisReader(TestRepository.PathOf($"resources/Audios/{name}.ogg"));
-        var interleaved = new List<float>();
-        var buffer = new float[4096 * reader.Channels];
-        int read;
-        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-        {
-            interleaved.AddRange(buffer.AsSpan(0, read).ToArray());
-        }
-
-        var channels = new float[reader.Channels][];
-        var frames = interleaved.Count / reader.Channels;
+        Resources.Root = TestRepository.PathOf("resources");
+        var clip = Resources.Load<AudioClip>($"Audios/{name}");
+        Assert.True(clip != null, $"Audios/{name} does not resolve");
+        var channels = new float[clip.Channels][];
+        var samples = clip.Samples;
         for (var c = 0; c < channels.Length; c++)
         {
-            channels[c] = new float[frames];
-            for (var i = 0; i < frames; i++)
+            channels[c] = new float[clip.Frames];
+            for (var i = 0; i < clip.Frames; i++)
             {
-                channels[c][i] = interleaved[(i * reader.Channels) + c];
+                channels[c][i] = samples[(i * clip.Channels) + c] / 32768f;
             }
         }
 
-        return (channels, reader.SampleRate);
+        return (channels, clip.Frequency);
     }
 }
