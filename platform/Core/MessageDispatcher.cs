@@ -29,7 +29,7 @@ internal static class MessageDispatcher
 
         try
         {
-            method.Invoke(target, method.GetParameters().Length == 0 ? null : [text]);
+            method.Invoke(target, ReferenceEquals(method, receiver.WithoutText) ? null : [text]);
         }
         catch (TargetInvocationException e)
         {
