@@ -362,4 +362,42 @@ public sealed class SceneObjectTests
         Assert.Same(a.Transform, b.Transform.Parent);
         Assert.Single(log.Messages(LogLevel.Error));
     }
+
+    private sealed class Witness : Behaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        public bool SawPartner { get; private set; }
+
+        protected internal override void OnCreate() => SawPartner = SceneObject.Find("Partner") is not null;
+
+        protected internal override void OnDisable() => Journal.Add(Name + " disable");
+
+        protected internal override void OnDestroy() => Journal.Add(Name + " destroy");
+    }
+
+    [Fact]
+    public void A_scene_switch_ends_the_old_objects_keeps_the_kept_ones_running_and_builds_the_new_one_whole()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Witness? built = null;
+        SceneManager.Register("Next", scene =>
+        {
+            built = new SceneObject("Builder").AddComponent<Witness>();
+            new SceneObject("Partner").Tag = scene.Name; // created after the witness, still seen by its OnCreate
+        });
+        new SceneObject("Old").AddComponent<Witness>().Journal = journal;
+        var kept = new SceneObject("Kept").AddComponent<Witness>();
+        kept.Journal = journal;
+        SceneObject.KeepAcrossSceneLoads(kept);
+        Scene? loaded = null;
+        SceneManager.SceneLoaded += s => loaded = s;
+
+        SceneManager.LoadScene("Next"); // between frames: at once
+        Assert.Equal(["Old disable", "Old destroy"], journal);
+        Assert.True(built!.SawPartner);
+        Assert.True(kept.IsActiveAndEnabled);
+        Assert.Same(SceneManager.ActiveScene, loaded);
+    }
 }
