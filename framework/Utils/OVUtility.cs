@@ -9,26 +9,8 @@ namespace Orvo;
 /// <summary>General helpers of the framework: geometry, colours, time texts, random picks, files and device facts.</summary>
 public static partial class OVUtility
 {
-    /// <summary>Whether the system language is Chinese in simplified script (or Chinese without a script).</summary>
-    public static bool IsChinese => IsChineseCulture(CultureInfo.CurrentUICulture);
-
-    internal static bool IsChineseCulture(CultureInfo culture)
-    {
-        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
-        {
-            switch (c.Name)
-            {
-                case "zh-Hant" or "zh-TW" or "zh-HK" or "zh-MO":
-                    return false;
-                case "zh-Hans" or "zh-CN" or "zh-SG":
-                    return true;
-                case "zh":
-                    return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>Whether the system language is Chinese Simplified or Chinese (without a script).</summary>
+    public static bool IsChinese => Device.Language is SystemLanguage.ChineseSimplified or SystemLanguage.Chinese;
 
     /// <summary>Rotates the 2D vector in place by <paramref name="radians"/> (counter-clockwise).</summary>
     public static void RotateSelf(float radians, ref Vector2 normalize)

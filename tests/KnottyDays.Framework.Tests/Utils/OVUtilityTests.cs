@@ -133,8 +133,19 @@ public sealed class OVUtilityTests
     [InlineData("zh-Hant-HK", false)]
     [InlineData("en-US", false)]
     [InlineData("ja-JP", false)]
-    public void Simplified_chinese_cultures_count_as_chinese(string culture, bool chinese) =>
-        Assert.Equal(chinese, OVUtility.IsChineseCulture(CultureInfo.GetCultureInfo(culture)));
+    public void Simplified_chinese_and_plain_chinese_count_as_chinese(string culture, bool chinese)
+    {
+        var saved = Device.CultureName;
+        try
+        {
+            Device.SetLanguage(culture);
+            Assert.Equal(chinese, OVUtility.IsChinese);
+        }
+        finally
+        {
+            Device.SetLanguage(saved);
+        }
+    }
 
     [Theory]
     [InlineData(-7, 7, true)]
