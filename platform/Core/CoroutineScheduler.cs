@@ -9,8 +9,6 @@ internal sealed class CoroutineScheduler(Engine engine)
     private readonly List<InvokeEntry> _invokes = new(16);
     private bool _inEndOfFrame;
 
-    public int RunningCount => _running.Count;
-
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);

@@ -26,8 +26,6 @@ internal sealed class SceneSystem
 
     public Scene CreationScene => Active;
 
-    public bool HasPendingLoads => _pending.Count > 0;
-
     public event Action<Scene>? SceneLoaded;
 
     public void Register(string name, Action<Scene> build)

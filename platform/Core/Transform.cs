@@ -473,16 +473,6 @@ public class Transform : Component
         replacement.MarkDirty();
     }
 
-    /// <summary>Copies the local placement of another transform (used by Instantiate).</summary>
-    internal void CopyLocalFrom(Transform source)
-    {
-        localPosition = source.localPosition;
-        localRotation = source.localRotation;
-        localScale = source.localScale;
-        _eulerHint = source._eulerHint;
-        MarkDirty();
-    }
-
     protected internal override void OnDeserialized()
     {
         localRotation = localRotation == default ? Quaternion.Identity : Quaternion.Normalize(localRotation);

@@ -21,8 +21,6 @@ internal sealed class PhysicsWorld(Engine engine)
     private readonly List<Collider2D> _removedWhileDispatching = [];
     private readonly List<Collider2D> _query = new(16);
 
-    public int ColliderCount => _colliders.Count;
-
     public int ContactCount => _currentCount;
 
     public void Add(Collider2D c)
