@@ -20,7 +20,7 @@ public static class Resources
     /// <summary>Extensions tried, in order, for a text or byte resource; "" is a file named exactly like the path.</summary>
     public static readonly IReadOnlyList<string> DataExtensions = [".json", ".txt", ".yaml", ".yml", ".bytes", ".csv", ".xml", ""];
 
-    private static readonly ConcurrentDictionary<Type, Func<string, object?>> s_loaders = new();
+    private static readonly ConcurrentDictionary<Type, Loader> s_loaders = new();
     private static readonly ConcurrentDictionary<(Type Type, string Path), object> s_cache = new();
     private static string s_root = Path.Combine(AppContext.BaseDirectory, "resources");
 
@@ -28,6 +28,7 @@ public static class Resources
     {
         RegisterLoader(LoadText);
         RegisterLoader(LoadBytes);
+        RegisterLoader(SceneLoader.LoadPrefab, template => !template.IsDestroyed && template.Engine == Engine.Current);
     }
 
     /// <summary>The resource folder. Setting it clears the cache.</summary>
@@ -45,38 +46,47 @@ public static class Resources
     /// <summary>
     /// Registers how assets of type <typeparamref name="T"/> are made from a resource path (the path
     /// as the caller gave it, for example "Atlas/ItemAtlas:key"); the loader returns null when the
-    /// asset does not exist. A later registration for the same type replaces the earlier one.
+    /// asset does not exist. <paramref name="isStillValid"/> lets a cached asset expire (a template
+    /// of an engine that has gone). A later registration for the same type replaces the earlier one.
     /// </summary>
-    public static void RegisterLoader<T>(Func<string, T?> loader)
+    public static void RegisterLoader<T>(Func<string, T?> loader, Func<T, bool>? isStillValid = null)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
-        s_loaders[typeof(T)] = loader;
+        s_loaders[typeof(T)] = new Loader(loader, isStillValid == null ? null : asset => isStillValid((T)asset));
         ClearCache();
     }
 
     /// <summary>The asset of type <typeparamref name="T"/> at the path, from the cache when loaded before; null when missing or when no loader handles the type.</summary>
     public static T? Load<T>(string path)
-        where T : class
+        where T : class => Load(typeof(T), path) as T;
+
+    /// <summary>The asset of the given type at the path (see <see cref="Load{T}"/>).</summary>
+    public static object? Load(Type type, string path)
     {
-        if (string.IsNullOrEmpty(path) || !s_loaders.TryGetValue(typeof(T), out var loader))
+        ArgumentNullException.ThrowIfNull(type);
+        if (string.IsNullOrEmpty(path) || !s_loaders.TryGetValue(type, out var loader))
         {
             return null;
         }
 
-        var key = (typeof(T), path);
+        var key = (type, path);
         if (s_cache.TryGetValue(key, out object? cached))
         {
-            return (T)cached;
+            if (loader.IsStillValid == null || loader.IsStillValid(cached))
+            {
+                return cached;
+            }
+
+            s_cache.TryRemove(new KeyValuePair<(Type, string), object>(key, cached));
         }
 
-        if (loader(path) is not T loaded)
-        {
-            return null;
-        }
-
-        return (T)s_cache.GetOrAdd(key, loaded);
+        object? loaded = loader.Load(path);
+        return loaded != null && type.IsInstanceOfType(loaded) ? s_cache.GetOrAdd(key, loaded) : null;
     }
+
+    /// <summary>True when a loader is registered for the type (the scene loader treats such types as assets).</summary>
+    public static bool HasLoader(Type type) => s_loaders.ContainsKey(type);
 
     public static void ClearCache() => s_cache.Clear();
 
@@ -131,4 +141,6 @@ public static class Resources
 
         return null;
     }
+
+    private sealed record Loader(Func<string, object?> Load, Func<object, bool>? IsStillValid);
 }

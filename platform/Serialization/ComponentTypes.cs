@@ -1,0 +1,100 @@
+using System.Reflection;
+
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// Finds component classes by simple name ("SpriteRenderer") or full name among the loaded
+/// assemblies (game, framework, engine). The index is rebuilt when new assemblies have loaded.
+/// </summary>
+internal static class ComponentTypes
+{
+    private static readonly object s_gate = new();
+    private static Dictionary<string, List<Type>> s_byName = new(StringComparer.Ordinal);
+    private static int s_assemblyCount = -1;
+
+    /// <summary>The component type of that name, or null with the reason ("unknown", "ambiguous").</summary>
+    public static Type? Resolve(string name, out string? problem)
+    {
+        problem = null;
+        var index = Index(refresh: false);
+        if (!index.TryGetValue(name, out var matches))
+        {
+            index = Index(refresh: true);
+            if (!index.TryGetValue(name, out matches))
+            {
+                problem = $"unknown component class '{name}'";
+                return null;
+            }
+        }
+
+        if (matches.Count > 1)
+        {
+            problem = $"component class '{name}' is ambiguous ({string.Join(", ", matches.Select(t => t.FullName))}); write its full name";
+            return null;
+        }
+
+        return matches[0];
+    }
+
+    private static Dictionary<string, List<Type>> Index(bool refresh)
+    {
+        lock (s_gate)
+        {
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            if (s_assemblyCount == assemblies.Length || (!refresh && s_assemblyCount >= 0))
+            {
+                return s_byName;
+            }
+
+            var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+            foreach (var assembly in assemblies)
+            {
+                if (assembly.IsDynamic || !References(assembly, typeof(Component).Assembly))
+                {
+                    continue;
+                }
+
+                foreach (var type in LoadableTypes(assembly))
+                {
+                    if (type.IsClass && !type.IsAbstract && typeof(Component).IsAssignableFrom(type) && !type.IsGenericTypeDefinition)
+                    {
+                        Add(byName, type.Name, type);
+                        Add(byName, type.FullName ?? type.Name, type);
+                    }
+                }
+            }
+
+            s_byName = byName;
+            s_assemblyCount = assemblies.Length;
+            return byName;
+        }
+    }
+
+    private static bool References(Assembly assembly, Assembly engine) =>
+        assembly == engine || assembly.GetReferencedAssemblies().Any(a => a.Name == engine.GetName().Name);
+
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return [.. ex.Types.Where(t => t != null)!];
+        }
+    }
+
+    private static void Add(Dictionary<string, List<Type>> byName, string name, Type type)
+    {
+        if (!byName.TryGetValue(name, out var list))
+        {
+            byName[name] = list = [];
+        }
+
+        if (!list.Contains(type))
+        {
+            list.Add(type);
+        }
+    }
+}

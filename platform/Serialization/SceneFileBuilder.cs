@@ -1,0 +1,240 @@
+using YamlDotNet.RepresentationModel;
+
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// Builds scene objects and components from a file outline. Everything is created first (so
+/// references can point anywhere in the file), then fields are set, then the objects start, all
+/// inside one construction scope: components see their loaded fields and their siblings when
+/// their creation callback runs.
+/// </summary>
+internal sealed class SceneFileBuilder
+{
+    private readonly SceneReadContext _context;
+    private readonly Dictionary<string, SceneObject> _byPath = new(StringComparer.Ordinal);
+    private Func<string, SceneObject> _create = SceneObject.CreateTemplate;
+    private readonly List<(ObjectOutline Outline, SceneObject Object, List<(ComponentOutline Outline, Component Component)> Components)> _built = [];
+
+    public SceneFileBuilder(SceneReadContext context)
+    {
+        _context = context;
+        context.ResolveReference = Resolve;
+    }
+
+    /// <summary>Builds the roots; <paramref name="create"/> makes each object where it belongs (a scene, the template store) as a root; children are then parented.</summary>
+    public List<SceneObject> Build(List<ObjectOutline> roots, Func<string, SceneObject> create)
+    {
+        _create = create;
+        var result = new List<SceneObject>(roots.Count);
+        using (SceneObject.BeginConstruction())
+        {
+            foreach (var root in roots)
+            {
+                var obj = create(root.Name);
+                Create(root, obj);
+                result.Add(obj);
+            }
+
+            foreach (var (outline, obj, components) in _built)
+            {
+                _context.ObjectPath = outline.Path;
+                if (outline.Transform != null)
+                {
+                    SetTransform(obj.Transform, outline.Transform);
+                }
+
+                foreach (var (componentOutline, component) in components)
+                {
+                    _context.Member = componentOutline.TypeName;
+                    _context.SetMembers(component, componentOutline.Node, static key => key == "type");
+                    _context.Member = string.Empty;
+                }
+            }
+
+            _context.ObjectPath = string.Empty;
+            _context.RunAfterLoad();
+            foreach (var (outline, obj, components) in _built)
+            {
+                foreach (var (_, component) in components)
+                {
+                    component.OnDeserialized();
+                }
+
+                if (!outline.Active)
+                {
+                    obj.SetActive(false);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    private void Create(ObjectOutline outline, SceneObject obj)
+    {
+        _context.ObjectPath = outline.Path;
+        obj.Tag = outline.Tag;
+        _byPath.TryAdd(outline.Path, obj);
+        var components = new List<(ComponentOutline, Component)>(outline.Components.Count);
+        if (outline.Transform != null && outline.Transform.Children.TryGetValue("type", out var transformType))
+        {
+            AddTransform(obj, transformType);
+        }
+
+        foreach (var entry in outline.Components)
+        {
+            var typeNode = entry.Node.Children["type"];
+            var type = ComponentTypes.Resolve(entry.TypeName, out string? problem);
+            if (type == null)
+            {
+                _context.Error(typeNode, problem!);
+                continue;
+            }
+
+            if (typeof(Transform).IsAssignableFrom(type))
+            {
+                _context.Error(typeNode, $"{entry.TypeName} is a transform: set it with the object's 'transform' entry");
+                continue;
+            }
+
+            try
+            {
+                components.Add((entry, obj.AddComponent(type)));
+            }
+            catch (InvalidOperationException ex)
+            {
+                _context.Error(typeNode, $"component {entry.TypeName} could not be created: {ex.InnerException?.Message ?? ex.Message}");
+            }
+        }
+
+        _built.Add((outline, obj, components));
+        foreach (var child in outline.Children)
+        {
+            var childObject = _create(child.Name);
+            childObject.Transform.SetParent(obj.Transform, worldPositionStays: false);
+            Create(child, childObject);
+        }
+    }
+
+    private void AddTransform(SceneObject obj, YamlNode typeNode)
+    {
+        string name = SceneFileReader.KeyOf(typeNode);
+        var type = ComponentTypes.Resolve(name, out string? problem);
+        if (type == null || !typeof(Transform).IsAssignableFrom(type))
+        {
+            _context.Error(typeNode, problem ?? $"{name} is not a transform type");
+            return;
+        }
+
+        obj.AddComponent(type);
+    }
+
+    private void SetTransform(Transform transform, YamlMappingNode node)
+    {
+        _context.Member = "transform";
+        foreach (var pair in node.Children)
+        {
+            string key = SceneFileReader.KeyOf(pair.Key);
+            switch (key)
+            {
+                case "type":
+                    break;
+                case "position":
+                    if (_context.TryConvert(pair.Value, typeof(System.Numerics.Vector3), out object? position))
+                    {
+                        transform.LocalPosition = (System.Numerics.Vector3)position!;
+                    }
+
+                    break;
+                case "rotation":
+                    if (_context.TryConvert(pair.Value, typeof(System.Numerics.Vector3), out object? rotation))
+                    {
+                        transform.LocalEulerAngles = (System.Numerics.Vector3)rotation!;
+                    }
+
+                    break;
+                case "scale":
+                    if (_context.TryConvert(pair.Value, typeof(System.Numerics.Vector3), out object? scale))
+                    {
+                        transform.LocalScale = (System.Numerics.Vector3)scale!;
+                    }
+
+                    break;
+                default:
+                    var single = new YamlMappingNode();
+                    single.Add(pair.Key, pair.Value);
+                    _context.SetMembers(transform, single, ignore: null);
+                    break;
+            }
+        }
+
+        _context.Member = string.Empty;
+    }
+
+    private (bool Ok, object? Value) Resolve(YamlMappingNode map, Type fieldType, SceneReadContext context)
+    {
+        string? path = null;
+        YamlNode? componentNode = null;
+        foreach (var pair in map.Children)
+        {
+            switch (SceneFileReader.KeyOf(pair.Key))
+            {
+                case "ref":
+                    path = pair.Value is YamlScalarNode { Value: { } p } ? p : null;
+                    break;
+                case "component":
+                    componentNode = pair.Value;
+                    break;
+                default:
+                    context.Error(pair.Key, $"unknown key '{SceneFileReader.KeyOf(pair.Key)}' in a reference (expected ref and component)");
+                    return (false, null);
+            }
+        }
+
+        if (path == null || !_byPath.TryGetValue(path, out var target))
+        {
+            context.Error(map, $"dangling reference '{path}': no object at that path in this file");
+            return (false, null);
+        }
+
+        Type wanted = fieldType;
+        if (componentNode != null)
+        {
+            string name = SceneFileReader.KeyOf(componentNode);
+            var named = ComponentTypes.Resolve(name, out string? problem);
+            if (named == null)
+            {
+                context.Error(componentNode, problem!);
+                return (false, null);
+            }
+
+            if (!fieldType.IsAssignableFrom(named))
+            {
+                context.Error(componentNode, $"a {named.Name} does not fit a field of type {fieldType.Name}");
+                return (false, null);
+            }
+
+            wanted = named;
+        }
+
+        if (wanted == typeof(SceneObject))
+        {
+            return (true, target);
+        }
+
+        if (typeof(Component).IsAssignableFrom(wanted) || wanted == typeof(EngineObject))
+        {
+            var found = wanted == typeof(EngineObject) ? target : (object?)target.GetComponent(wanted);
+            if (found != null)
+            {
+                return (true, found);
+            }
+
+            context.Error(map, $"dangling reference '{path}': the object has no {wanted.Name}");
+            return (false, null);
+        }
+
+        context.Error(map, $"a reference cannot fill a field of type {fieldType.Name}");
+        return (false, null);
+    }
+}

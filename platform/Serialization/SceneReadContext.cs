@@ -1,0 +1,400 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using YamlDotNet.RepresentationModel;
+
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// The state of reading one scene or prefab file: where the reader is (file, object path), the
+/// problems found so far, and the conversion of YAML values into field values. Custom
+/// <see cref="FieldConverter"/>s receive it to convert nested values and report problems.
+/// </summary>
+public sealed class SceneReadContext
+{
+    private readonly List<SceneLoadError> _issues = [];
+    private readonly List<Action> _afterLoad = [];
+
+    internal SceneReadContext(string file) => File = file;
+
+    /// <summary>The file being read, as a resource path with extension (for messages).</summary>
+    public string File { get; }
+
+    /// <summary>Path of the object being read ("Level1/Drawer/Door"), empty outside objects.</summary>
+    public string ObjectPath { get; internal set; } = string.Empty;
+
+    /// <summary>"Component.field" being read, prefixed to messages; empty outside fields.</summary>
+    internal string Member { get; set; } = string.Empty;
+
+    public IReadOnlyList<SceneLoadError> Issues => _issues;
+
+    internal bool HasErrors => _issues.Exists(i => !i.IsWarning);
+
+    /// <summary>Resolves a <c>{ ref: path, component: Type }</c> mapping for a field of the given type; set by the object builder.</summary>
+    internal Func<YamlMappingNode, Type, SceneReadContext, (bool Ok, object? Value)>? ResolveReference { get; set; }
+
+    /// <summary>Records an error at the node (the field or component is then skipped).</summary>
+    public void Error(YamlNode node, string message) => Add(node, message, warning: false);
+
+    /// <summary>Records a warning at the node (the value stays empty, loading goes on).</summary>
+    public void Warning(YamlNode node, string message) => Add(node, message, warning: true);
+
+    /// <summary>Runs once every object and field of the file is in place (before the objects start), e.g. to bind variables by name.</summary>
+    public void AfterLoad(Action action) => _afterLoad.Add(action ?? throw new ArgumentNullException(nameof(action)));
+
+    internal void RunAfterLoad()
+    {
+        foreach (var action in _afterLoad)
+        {
+            action();
+        }
+    }
+
+    /// <summary>Converts a node into a value of the type; false (with an error recorded) when it does not fit.</summary>
+    public bool TryConvert(YamlNode node, Type type, out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentNullException.ThrowIfNull(type);
+        value = null;
+        if (IsNull(node))
+        {
+            if (!type.IsValueType || Nullable.GetUnderlyingType(type) != null)
+            {
+                return true;
+            }
+
+            Error(node, $"expected {Describe(type)}, got null");
+            return false;
+        }
+
+        if (SceneValueConverters.Find(type) is { } custom)
+        {
+            return custom(node, type, this, out value);
+        }
+
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (node is YamlScalarNode scalar)
+        {
+            return TryConvertScalar(scalar, type, out value);
+        }
+
+        if (type.IsArray && node is YamlSequenceNode arrayItems)
+        {
+            return TryConvertList(arrayItems, type.GetElementType()!, asArray: true, out value);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && node is YamlSequenceNode listItems)
+        {
+            return TryConvertList(listItems, type.GetGenericArguments()[0], asArray: false, out value);
+        }
+
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color))
+        {
+            return TryConvertNumbers(node, type, out value);
+        }
+
+        if (node is YamlMappingNode map && map.Children.ContainsKey("ref"))
+        {
+            if (ResolveReference != null && typeof(EngineObject).IsAssignableFrom(type))
+            {
+                (bool ok, value) = ResolveReference(map, type, this);
+                return ok;
+            }
+
+            Error(node, $"a reference cannot fill a field of type {Describe(type)}");
+            return false;
+        }
+
+        if (node is YamlMappingNode fields && IsNestedRecord(type))
+        {
+            value = Activator.CreateInstance(type)!;
+            SetMembers(value, fields, ignore: null);
+            return true;
+        }
+
+        Error(node, node is YamlMappingNode && type.IsClass && !IsMarkedSerializable(type)
+            ? $"{type.Name} is not marked [Serializable], so it cannot be read from a mapping"
+            : $"expected {Describe(type)}, got {DescribeNode(node)}");
+        return false;
+    }
+
+    /// <summary>Sets the members named by the mapping's keys on <paramref name="target"/>; unknown names and bad values are recorded and skipped.</summary>
+    internal void SetMembers(object target, YamlMappingNode fields, Func<string, bool>? ignore)
+    {
+        string outer = Member;
+        foreach (var pair in fields.Children)
+        {
+            string name = pair.Key is YamlScalarNode key ? key.Value ?? string.Empty : string.Empty;
+            if (ignore != null && ignore(name))
+            {
+                continue;
+            }
+
+            Member = outer.Length == 0 ? name : outer + "." + name;
+            var member = SerializedMembers.Find(target.GetType(), name);
+            if (member == null)
+            {
+                Error(pair.Key, $"unknown field '{name}' on {target.GetType().Name}");
+                continue;
+            }
+
+            if (TryConvert(pair.Value, member.Type, out object? value))
+            {
+                try
+                {
+                    member.Set(target, value);
+                }
+                catch (System.Reflection.TargetInvocationException ex)
+                {
+                    Error(pair.Value, $"setting the field failed: {ex.InnerException?.Message ?? ex.Message}");
+                }
+            }
+        }
+
+        Member = outer;
+    }
+
+    internal static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.Plain or YamlDotNet.Core.ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+
+    internal static string DescribeNode(YamlNode node) => node switch
+    {
+        YamlScalarNode s => $"'{s.Value}'",
+        YamlSequenceNode => "a list",
+        _ => "a mapping",
+    };
+
+    internal static string Describe(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        return type switch
+        {
+            _ when type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
+                || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte) => "an integer",
+            _ when type == typeof(float) || type == typeof(double) || type == typeof(decimal) => "a number",
+            _ when type == typeof(bool) => "true or false",
+            _ when type == typeof(string) => "a text",
+            _ when type == typeof(Vector2) => "a vector [x, y]",
+            _ when type == typeof(Vector3) => "a vector [x, y, z]",
+            _ when type == typeof(Vector4) => "a vector [x, y, z, w]",
+            _ when type == typeof(Quaternion) => "a rotation [x, y, z] in degrees",
+            _ when type == typeof(Color) => "a colour [r, g, b, a] or \"#RRGGBBAA\"",
+            _ when type.IsEnum => $"one of {string.Join(", ", Enum.GetNames(type))}",
+            _ when type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) => "a list",
+            _ when typeof(EngineObject).IsAssignableFrom(type) => $"a reference {{ ref: path }} to a {type.Name}",
+            _ => $"a {type.Name}",
+        };
+    }
+
+    internal void ErrorAtLine(int line, string message) => _issues.Add(new SceneLoadError(File, line, ObjectPath, message));
+
+    private void Add(YamlNode node, string message, bool warning)
+    {
+        string text = Member.Length == 0 ? message : $"{Member}: {message}";
+        _issues.Add(new SceneLoadError(File, (int)node.Start.Line, ObjectPath, text, warning));
+    }
+
+    private bool TryConvertScalar(YamlScalarNode scalar, Type type, out object? value)
+    {
+        string text = scalar.Value ?? string.Empty;
+        value = null;
+        if (type == typeof(string))
+        {
+            value = text;
+            return true;
+        }
+
+        if (type == typeof(bool))
+        {
+            if (bool.TryParse(text, out bool flag))
+            {
+                value = flag;
+                return true;
+            }
+        }
+        else if (type.IsEnum)
+        {
+            // By member name only: numbers would silently break when members are reordered.
+            if (!text.Any(char.IsAsciiDigit) && Enum.TryParse(type, text, ignoreCase: false, out object? member))
+            {
+                value = member;
+                return true;
+            }
+        }
+        else if (IsInteger(type))
+        {
+            if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number))
+            {
+                try
+                {
+                    value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+                    return true;
+                }
+                catch (OverflowException)
+                {
+                    Error(scalar, $"{text} is out of range for {type.Name}");
+                    return false;
+                }
+            }
+        }
+        else if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+        {
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
+            {
+                value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+                return true;
+            }
+        }
+        else if (type == typeof(Color) && text.StartsWith('#'))
+        {
+            if (TryParseHexColor(text, out var color))
+            {
+                value = color;
+                return true;
+            }
+        }
+        else if (!type.IsValueType && Resources.HasLoader(type))
+        {
+            // An asset by resource path ("Atlas/ItemAtlas:key", "Audios/win").
+            value = Resources.Load(type, text);
+            if (value == null)
+            {
+                Warning(scalar, $"missing asset '{text}' ({type.Name})");
+            }
+
+            return true;
+        }
+
+        Error(scalar, $"expected {Describe(type)}, got '{text}'");
+        return false;
+    }
+
+    private bool TryConvertList(YamlSequenceNode items, Type elementType, bool asArray, out object? value)
+    {
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.Children.Count)!;
+        bool ok = true;
+        foreach (var item in items.Children)
+        {
+            if (TryConvert(item, elementType, out object? element))
+            {
+                list.Add(element);
+            }
+            else
+            {
+                ok = false;
+            }
+        }
+
+        if (!ok)
+        {
+            value = null;
+            return false;
+        }
+
+        if (asArray)
+        {
+            var array = Array.CreateInstance(elementType, list.Count);
+            list.CopyTo(array, 0);
+            value = array;
+        }
+        else
+        {
+            value = list;
+        }
+
+        return true;
+    }
+
+    private bool TryConvertNumbers(YamlNode node, Type type, out object? value)
+    {
+        value = null;
+        Span<float> n = stackalloc float[4];
+        int count = 0;
+        int min = type == typeof(Vector2) ? 2 : 3;
+        int max = type == typeof(Vector2) ? 2 : type == typeof(Vector3) || type == typeof(Quaternion) ? 3 : 4;
+        if (node is YamlSequenceNode seq && seq.Children.Count >= min && seq.Children.Count <= max)
+        {
+            foreach (var item in seq.Children)
+            {
+                if (item is not YamlScalarNode { Value: { } text }
+                    || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out n[count++]))
+                {
+                    Error(item, $"expected a number, got {DescribeNode(item)}");
+                    return false;
+                }
+            }
+        }
+        else if (node is YamlMappingNode map && type != typeof(Color))
+        {
+            string names = "xyzw";
+            foreach (var pair in map.Children)
+            {
+                int index = pair.Key is YamlScalarNode { Value: { Length: 1 } k } ? names.IndexOf(k[0], StringComparison.Ordinal) : -1;
+                if (index < 0 || index >= max || pair.Value is not YamlScalarNode { Value: { } text }
+                    || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out n[index]))
+                {
+                    Error(pair.Key, $"expected {Describe(type)}, got {DescribeNode(map)}");
+                    return false;
+                }
+
+                count = Math.Max(count, index + 1);
+            }
+        }
+        else
+        {
+            Error(node, $"expected {Describe(type)}, got {DescribeNode(node)}");
+            return false;
+        }
+
+        if (type == typeof(Color) && count == 3)
+        {
+            n[3] = 1f;
+        }
+
+        value = type switch
+        {
+            _ when type == typeof(Vector2) => new Vector2(n[0], n[1]),
+            _ when type == typeof(Vector3) => new Vector3(n[0], n[1], n[2]),
+            _ when type == typeof(Vector4) => new Vector4(n[0], n[1], n[2], n[3]),
+            _ when type == typeof(Quaternion) => EulerDegrees(new Vector3(n[0], n[1], n[2])),
+            _ => new Color(n[0], n[1], n[2], n[3]),
+        };
+        return true;
+    }
+
+    /// <summary>Rotation from Euler angles in degrees, applied about z, then x, then y.</summary>
+    internal static Quaternion EulerDegrees(Vector3 degrees)
+    {
+        const float ToRadians = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * ToRadians, degrees.X * ToRadians, degrees.Z * ToRadians);
+    }
+
+    private static bool TryParseHexColor(string text, out Color color)
+    {
+        color = default;
+        if ((text.Length != 7 && text.Length != 9)
+            || !uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint rgba))
+        {
+            return false;
+        }
+
+        if (text.Length == 7)
+        {
+            rgba = (rgba << 8) | 0xFF;
+        }
+
+        color = Color.FromBytes((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+        return true;
+    }
+
+    private static bool IsInteger(Type type) =>
+        type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
+        || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte);
+
+    private static bool IsMarkedSerializable(Type type) => (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0;
+
+    private static bool IsNestedRecord(Type type) =>
+        !type.IsAbstract && !type.IsInterface && !typeof(EngineObject).IsAssignableFrom(type)
+        && type != typeof(string) && !type.IsPrimitive && !type.IsEnum
+        && (type.IsValueType || (IsMarkedSerializable(type) && type.GetConstructor(Type.EmptyTypes) != null));
+}
