@@ -28,6 +28,8 @@ public class GameHost : IDisposable
             Engine.Scenes.AddSource(source);
         }
 
+        Engine.Scenes.AddSource(SceneFileSource.Instance);
+
         if (options.StartScene is { } start)
         {
             Engine.Scenes.LoadScene(start);

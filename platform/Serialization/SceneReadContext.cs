@@ -101,7 +101,7 @@ public sealed class SceneReadContext
                 return ok;
             }
 
-            Error(node, $"a reference cannot fill a field of type {Describe(type)}");
+            Error(node, $"a reference cannot fill this field (it expects {Describe(type)})");
             return false;
         }
 
@@ -273,9 +273,11 @@ public sealed class SceneReadContext
     {
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.Children.Count)!;
         bool ok = true;
-        foreach (var item in items.Children)
+        string outer = Member;
+        for (int i = 0; i < items.Children.Count; i++)
         {
-            if (TryConvert(item, elementType, out object? element))
+            Member = string.Create(CultureInfo.InvariantCulture, $"{outer}[{i}]");
+            if (TryConvert(items.Children[i], elementType, out object? element))
             {
                 list.Add(element);
             }
@@ -284,6 +286,8 @@ public sealed class SceneReadContext
                 ok = false;
             }
         }
+
+        Member = outer;
 
         if (!ok)
         {
@@ -310,7 +314,8 @@ public sealed class SceneReadContext
         value = null;
         Span<float> n = stackalloc float[4];
         int count = 0;
-        int min = type == typeof(Vector2) ? 2 : 3;
+        // A missing z (or w) is 0: [x, y] is a fine position in a 2D game.
+        int min = type == typeof(Quaternion) || type == typeof(Color) ? 3 : 2;
         int max = type == typeof(Vector2) ? 2 : type == typeof(Vector3) || type == typeof(Quaternion) ? 3 : 4;
         if (node is YamlSequenceNode seq && seq.Children.Count >= min && seq.Children.Count <= max)
         {
@@ -365,8 +370,7 @@ public sealed class SceneReadContext
     /// <summary>Rotation from Euler angles in degrees, applied about z, then x, then y.</summary>
     internal static Quaternion EulerDegrees(Vector3 degrees)
     {
-        const float ToRadians = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(degrees.Y * ToRadians, degrees.X * ToRadians, degrees.Z * ToRadians);
+        return EulerMath.FromEuler(degrees);
     }
 
     private static bool TryParseHexColor(string text, out Color color)
@@ -391,7 +395,7 @@ public sealed class SceneReadContext
         type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
         || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte);
 
-    private static bool IsMarkedSerializable(Type type) => (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0;
+    private static bool IsMarkedSerializable(Type type) => type.IsDefined(typeof(SerializableAttribute), inherit: false);
 
     private static bool IsNestedRecord(Type type) =>
         !type.IsAbstract && !type.IsInterface && !typeof(EngineObject).IsAssignableFrom(type)

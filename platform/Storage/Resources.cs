@@ -28,7 +28,7 @@ public static class Resources
     {
         RegisterLoader(LoadText);
         RegisterLoader(LoadBytes);
-        RegisterLoader(SceneLoader.LoadPrefab, template => !template.IsDestroyed && template.Engine == Engine.Current);
+        RegisterLoader(SceneLoader.LoadPrefab, template => !template.IsDestroyed && Engine.HasCurrent && template.Engine == Engine.Current);
     }
 
     /// <summary>The resource folder. Setting it clears the cache.</summary>

@@ -60,12 +60,12 @@ public sealed class LoaderProbe : Behaviour
     public Transform? Anchor;
     public LoaderProbe? Peer;
     public Behaviour? AnyBehaviour;
-    public List<SceneObject> Targets = [];
+    public List<SceneObject?> Targets = [];
     public ProbeAsset? Picture;
     public ProbeSetting<float>? Volume;
 
     [SerializeField]
-    private int hidden;
+    private int hidden = -1;
 
     [NonSerialized]
     public int NotSaved;
@@ -83,4 +83,10 @@ public sealed class LoaderProbe : Behaviour
 public sealed class OtherProbe : Behaviour
 {
     public int Value;
+}
+
+/// <summary>A transform subclass, as the UI toolkit's rectangle transform will be.</summary>
+public sealed class ProbeTransform : Transform
+{
+    public Vector2 SizeDelta;
 }

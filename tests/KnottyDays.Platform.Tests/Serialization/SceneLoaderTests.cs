@@ -6,12 +6,18 @@ public sealed class SceneLoaderTests : IDisposable
 {
     private const string File = "Prefabs/Test.prefab.yaml";
 
+    private readonly HeadlessHost _host = new();
+
     public SceneLoaderTests()
     {
         Resources.RegisterLoader(path => path.StartsWith("Atlas/", StringComparison.Ordinal) ? new ProbeAsset(path) : null);
     }
 
-    public void Dispose() => SceneValueConverters.Unregister(typeof(ProbeSetting<>));
+    public void Dispose()
+    {
+        SceneValueConverters.Unregister(typeof(ProbeSetting<>));
+        _host.Dispose();
+    }
 
     [Fact]
     public void Every_kind_of_field_is_read()
@@ -206,7 +212,7 @@ public sealed class SceneLoaderTests : IDisposable
                 - type: LoaderProbe
                   Numbers: [1, two, 3]
             """,
-            $"{File}:6: Level1: LoaderProbe.Numbers: expected an integer, got 'two'"
+            $"{File}:6: Level1: LoaderProbe.Numbers[1]: expected an integer, got 'two'"
         },
         {
             """
@@ -254,7 +260,7 @@ public sealed class SceneLoaderTests : IDisposable
                 - type: OtherProbe
                   Value: { ref: Level1 }
             """,
-            $"{File}:8: Level1: OtherProbe.Value: a reference cannot fill a field of type Int32"
+            $"{File}:8: Level1: OtherProbe.Value: a reference cannot fill this field (it expects an integer)"
         },
         {
             """
@@ -289,7 +295,7 @@ public sealed class SceneLoaderTests : IDisposable
               name: Level1
                 children: []
             """,
-            $"{File}:4: not valid YAML: Mapping values are not allowed in this context."
+            $"{File}:4: not valid YAML: While scanning a plain scalar value, found invalid mapping."
         },
     };
 
@@ -401,7 +407,8 @@ public sealed class SceneLoaderTests : IDisposable
     {
         if (!expectIssues)
         {
-            Assert.Empty(SceneLoader.Validate(yaml, File, prefab: true));
+            var issues = SceneLoader.Validate(yaml, File, prefab: true);
+            Assert.True(issues.Count == 0, string.Join("\n", issues));
         }
 
         using var folder = new Storage.TempFolder();

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text;
+using KnottyDays.Platform.Tests.Storage;
+
+namespace KnottyDays.Platform.Tests.Serialization;
+
+/// <summary>Scene files through the scene manager, and templates through <see cref="Resources"/>.</summary>
+public sealed class SceneResourcesTests : IDisposable
+{
+    private readonly TempFolder _root = new();
+    private readonly string _previousRoot = Resources.Root;
+    private readonly HeadlessHost _host;
+
+    public SceneResourcesTests()
+    {
+        Resources.Root = _root.Path;
+        Write("Scenes/Game.scene.yaml", """
+            format: 1
+            objects:
+              - name: UICanvas
+                components:
+                  - type: LoaderProbe
+                    Label: canvas
+                    Peer: { ref: Camera }
+              - name: Camera
+                transform: { position: [0, 0, -10] }
+                components:
+                  - type: LoaderProbe
+                    Label: camera
+            """);
+        Write("Prefabs/Levels/Level1.prefab.yaml", """
+            format: 1
+            root:
+              name: Level1
+              transform: { type: ProbeTransform, position: [1, 2], SizeDelta: [300, 200] }
+              children:
+                - name: Door
+                  components:
+                    - type: LoaderProbe
+                      Label: door
+            """);
+        _host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Resources.Root = _previousRoot;
+        _root.Dispose();
+    }
+
+    [Fact]
+    public void LoadSceneAsync_builds_the_scene_file_of_that_name_and_its_components_start()
+    {
+        var op = SceneManager.LoadSceneAsync("Game");
+        _host.Step(2);
+
+        Assert.True(op.Succeeded);
+        Assert.Equal(["UICanvas", "Camera"], SceneManager.ActiveScene.RootObjects.Select(o => o.Name));
+        var canvas = SceneObject.Find("UICanvas")!.GetComponent<LoaderProbe>()!;
+        Assert.Equal("canvas/camera", canvas.SeenAtCreate);
+        Assert.Equal(-10f, SceneObject.Find("Camera")!.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void A_prefab_resource_is_a_cached_template_outside_the_scene_that_Instantiate_copies()
+    {
+        var template = Resources.Load<SceneObject>("Prefabs/Levels/Level1")!;
+
+        Assert.Same(template, Resources.Load<SceneObject>("Prefabs/Levels/Level1"));
+        Assert.Null(Resources.Load<SceneObject>("Prefabs/Levels/Level99"));
+        Assert.Null(SceneObject.Find("Level1"));
+        Assert.Equal(string.Empty, template.Transform.Find("Door")!.GetComponent<LoaderProbe>()!.SeenAtCreate);
+
+        var level = EngineObject.Instantiate(template);
+        _host.Step();
+
+        Assert.Same(level, SceneObject.Find("Level1(Clone)"));
+        Assert.Equal("door/", level.Transform.Find("Door")!.GetComponent<LoaderProbe>()!.SeenAtCreate);
+        var rect = Assert.IsType<ProbeTransform>(template.Transform);
+        Assert.Equal(new System.Numerics.Vector2(300, 200), rect.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), rect.LocalPosition);
+    }
+
+    [Fact]
+    public void A_template_of_an_engine_that_has_gone_is_loaded_again()
+    {
+        var first = Resources.Load<SceneObject>("Prefabs/Levels/Level1");
+        _host.Dispose();
+        using var next = new HeadlessHost();
+
+        var second = Resources.Load<SceneObject>("Prefabs/Levels/Level1");
+
+        Assert.NotSame(first, second);
+        Assert.NotNull(EngineObject.Instantiate(second!));
+    }
+
+    [Fact]
+    public void A_thousand_object_level_loads_whole()
+    {
+        var sb = new StringBuilder("format: 1\nroot:\n  name: Big\n  children:\n");
+        for (int g = 0; g < 20; g++)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"    - name: Group{g}\n      children:\n");
+            for (int i = 0; i < 49; i++)
+            {
+                sb.Append(CultureInfo.InvariantCulture, $"        - name: Thing{i}\n          transform: {{ position: [{i}, {g}] }}\n")
+                    .Append("          components:\n            - type: SpriteRenderer\n              sortingOrder: 3\n              color: [1, 1, 1, 0.5]\n")
+                    .Append("            - type: BoxCollider2D\n              size: [2, 1]\n");
+            }
+        }
+
+        Write("Prefabs/Big.prefab.yaml", sb.ToString());
+        using var log = Log.Capture();
+
+        var big = Resources.Load<SceneObject>("Prefabs/Big")!;
+
+        Assert.Empty(log.Entries);
+        var renderers = big.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        Assert.Equal(980, renderers.Length);
+        Assert.Equal(1001, big.GetComponentsInChildren<Transform>(includeInactive: true).Length);
+        Assert.All(renderers, r => Assert.Equal((3, 0.5f), (r.SortingOrder, r.Color.a)));
+        Assert.Equal(new System.Numerics.Vector2(2, 1), big.Transform.Find("Group19/Thing48")!.GetComponent<BoxCollider2D>()!.Size);
+        Assert.Equal(new System.Numerics.Vector3(48, 19, 0), big.Transform.Find("Group19/Thing48")!.LocalPosition);
+    }
+
+    private void Write(string relative, string text)
+    {
+        string full = _root.File(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+}
