@@ -40,8 +40,13 @@ internal static class ComponentTypes
     {
         lock (s_gate)
         {
+            if (!refresh && s_assemblyCount >= 0)
+            {
+                return s_byName;
+            }
+
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (s_assemblyCount == assemblies.Length || (!refresh && s_assemblyCount >= 0))
+            if (s_assemblyCount == assemblies.Length)
             {
                 return s_byName;
             }

@@ -1,4 +1,4 @@
-using YamlDotNet.RepresentationModel;
+using System.Numerics;
 
 namespace KnottyDays.Platform;
 
@@ -45,9 +45,9 @@ internal sealed class SceneFileBuilder
 
                 foreach (var (componentOutline, component) in components)
                 {
-                    _context.Member = componentOutline.TypeName;
-                    _context.SetMembers(component, componentOutline.Node, static key => key == "type");
-                    _context.Member = string.Empty;
+                    _context.PushMember(componentOutline.TypeName);
+                    _context.SetMembers(component, componentOutline.Node, skipKey: "type");
+                    _context.PopMember();
                 }
             }
 
@@ -76,14 +76,14 @@ internal sealed class SceneFileBuilder
         obj.Tag = outline.Tag;
         _byPath.TryAdd(outline.Path, obj);
         var components = new List<(ComponentOutline, Component)>(outline.Components.Count);
-        if (outline.Transform != null && outline.Transform.Children.TryGetValue("type", out var transformType))
+        if (outline.Transform != null && outline.Transform.TryGetValue("type", out var transformType))
         {
             AddTransform(obj, transformType);
         }
 
         foreach (var entry in outline.Components)
         {
-            var typeNode = entry.Node.Children["type"];
+            var typeNode = entry.TypeNode;
             var type = ComponentTypes.Resolve(entry.TypeName, out string? problem);
             if (type == null)
             {
@@ -116,9 +116,9 @@ internal sealed class SceneFileBuilder
         }
     }
 
-    private void AddTransform(SceneObject obj, YamlNode typeNode)
+    private void AddTransform(SceneObject obj, SceneNode typeNode)
     {
-        string name = SceneFileReader.KeyOf(typeNode);
+        string name = typeNode.Value ?? string.Empty;
         var type = ComponentTypes.Resolve(name, out string? problem);
         if (type == null || !typeof(Transform).IsAssignableFrom(type))
         {
@@ -129,64 +129,64 @@ internal sealed class SceneFileBuilder
         obj.AddComponent(type);
     }
 
-    private void SetTransform(Transform transform, YamlMappingNode node)
+    private void SetTransform(Transform transform, SceneNode node)
     {
-        _context.Member = "transform";
-        foreach (var pair in node.Children)
+        _context.PushMember("transform");
+        var type = transform.GetType();
+        foreach (var entry in node.EntryList)
         {
-            string key = SceneFileReader.KeyOf(pair.Key);
-            switch (key)
+            switch (entry.Key)
             {
                 case "type":
                     break;
                 case "position":
-                    if (_context.TryConvert(pair.Value, typeof(System.Numerics.Vector3), out object? position))
+                    if (_context.TryConvert(entry.Value, typeof(Vector3), out object? position))
                     {
-                        transform.LocalPosition = (System.Numerics.Vector3)position!;
+                        transform.LocalPosition = (Vector3)position!;
                     }
 
                     break;
                 case "rotation":
-                    if (_context.TryConvert(pair.Value, typeof(System.Numerics.Vector3), out object? rotation))
+                    if (_context.TryConvert(entry.Value, typeof(Vector3), out object? rotation))
                     {
-                        transform.LocalEulerAngles = (System.Numerics.Vector3)rotation!;
+                        transform.LocalEulerAngles = (Vector3)rotation!;
                     }
 
                     break;
                 case "scale":
-                    if (_context.TryConvert(pair.Value, typeof(System.Numerics.Vector3), out object? scale))
+                    if (_context.TryConvert(entry.Value, typeof(Vector3), out object? scale))
                     {
-                        transform.LocalScale = (System.Numerics.Vector3)scale!;
+                        transform.LocalScale = (Vector3)scale!;
                     }
 
                     break;
                 default:
-                    var single = new YamlMappingNode();
-                    single.Add(pair.Key, pair.Value);
-                    _context.SetMembers(transform, single, ignore: null);
+                    _context.PushMember(entry.Key);
+                    _context.SetMember(transform, type, entry);
+                    _context.PopMember();
                     break;
             }
         }
 
-        _context.Member = string.Empty;
+        _context.PopMember();
     }
 
-    private (bool Ok, object? Value) Resolve(YamlMappingNode map, Type fieldType, SceneReadContext context)
+    private (bool Ok, object? Value) Resolve(SceneNode map, Type fieldType, SceneReadContext context)
     {
         string? path = null;
-        YamlNode? componentNode = null;
-        foreach (var pair in map.Children)
+        SceneNode? componentNode = null;
+        foreach (var entry in map.EntryList)
         {
-            switch (SceneFileReader.KeyOf(pair.Key))
+            switch (entry.Key)
             {
                 case "ref":
-                    path = pair.Value is YamlScalarNode { Value: { } p } ? p : null;
+                    path = entry.Value.Kind == SceneNodeKind.Scalar ? entry.Value.Value : null;
                     break;
                 case "component":
-                    componentNode = pair.Value;
+                    componentNode = entry.Value;
                     break;
                 default:
-                    context.Error(pair.Key, $"unknown key '{SceneFileReader.KeyOf(pair.Key)}' in a reference (expected ref and component)");
+                    context.Error(entry.Value, $"unknown key '{entry.Key}' in a reference (expected ref and component)");
                     return (false, null);
             }
         }
@@ -200,7 +200,7 @@ internal sealed class SceneFileBuilder
         Type wanted = fieldType;
         if (componentNode != null)
         {
-            string name = SceneFileReader.KeyOf(componentNode);
+            string name = componentNode.Value ?? string.Empty;
             var named = ComponentTypes.Resolve(name, out string? problem);
             if (named == null)
             {

@@ -1,45 +1,36 @@
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
-
 namespace KnottyDays.Platform;
 
 /// <summary>
-/// Reads the outline of a scene or prefab file (format version, object tree, component lists)
-/// from YAML, checking its shape. Field values stay YAML nodes until the objects exist.
+/// Reads the outline of a scene or prefab file (format version, object tree, component lists),
+/// checking its shape. Field values stay nodes until the objects exist.
 /// </summary>
 internal static class SceneFileReader
 {
     /// <summary>The newest format this build reads.</summary>
     public const int FormatVersion = 1;
 
-    private static readonly HashSet<string> s_objectKeys = ["name", "tag", "active", "transform", "components", "children"];
+    private const string ObjectKeys = "name, tag, active, transform, components, children";
 
     /// <summary>The file's object roots, or null when the file cannot be read at all (the reason is in the context).</summary>
     public static List<ObjectOutline>? Read(string text, bool prefab, SceneReadContext context)
     {
-        var stream = new YamlStream();
-        try
+        var top = SceneYaml.Parse(text, out string? syntaxError, out int errorLine);
+        if (top == null)
         {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException ex)
-        {
-            context.ErrorAtLine((int)ex.Start.Line, $"not valid YAML: {Unwrap(ex)}");
+            context.ErrorAtLine(errorLine, $"not valid YAML: {syntaxError}");
             return null;
         }
 
-        if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode top)
+        string rootKey = prefab ? "root" : "objects";
+        if (top.Kind != SceneNodeKind.Mapping)
         {
-            var at = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : new YamlScalarNode();
-            context.Error(at, "expected one YAML document holding a mapping with 'format' and " + (prefab ? "'root'" : "'objects'"));
+            context.Error(top, $"expected a mapping with 'format' and '{rootKey}'");
             return null;
         }
 
-        if (!top.Children.TryGetValue("format", out var formatNode)
-            || formatNode is not YamlScalarNode { Value: { } formatText }
-            || !int.TryParse(formatText, out int format))
+        if (!top.TryGetValue("format", out var formatNode) || formatNode.Kind != SceneNodeKind.Scalar || !int.TryParse(formatNode.Value, out int format))
         {
-            context.Error(top, "missing or bad 'format' (expected format: " + FormatVersion + ")");
+            context.Error(top, $"missing or bad 'format' (expected format: {FormatVersion})");
             return null;
         }
 
@@ -49,64 +40,56 @@ internal static class SceneFileReader
             return null;
         }
 
-        string rootKey = prefab ? "root" : "objects";
         var roots = new List<ObjectOutline>();
-        foreach (var pair in top.Children)
+        foreach (var entry in top.EntryList)
         {
-            string key = KeyOf(pair.Key);
-            if (key == "format")
+            if (entry.Key == "format")
             {
                 continue;
             }
 
-            if (key != rootKey)
+            if (entry.Key != rootKey)
             {
-                context.Error(pair.Key, $"unknown key '{key}' (expected 'format' and '{rootKey}')");
-                continue;
+                context.ErrorAtLine(entry.KeyLine, $"unknown key '{entry.Key}' (expected 'format' and '{rootKey}')");
             }
-
-            if (prefab)
+            else if (!prefab)
             {
-                if (pair.Value is YamlMappingNode rootMap)
-                {
-                    AddObject(rootMap, parentPath: null, roots, context);
-                }
-                else
-                {
-                    context.Error(pair.Value, "'root' must be one object (a mapping)");
-                }
+                AddObjects(entry.Value, parentPath: null, roots, context);
+            }
+            else if (entry.Value.Kind == SceneNodeKind.Mapping)
+            {
+                AddObject(entry.Value, parentPath: null, roots, context);
             }
             else
             {
-                AddObjects(pair.Value, parentPath: null, roots, context);
+                context.Error(entry.Value, "'root' must be one object (a mapping)");
             }
         }
 
+        context.ObjectPath = string.Empty;
         if (prefab && roots.Count == 0)
         {
             context.Error(top, "a prefab needs a 'root' object");
             return null;
         }
 
-        context.ObjectPath = string.Empty;
         return roots;
     }
 
-    internal static string KeyOf(YamlNode node) => node is YamlScalarNode { Value: { } value } ? value : string.Empty;
-
-    private static void AddObjects(YamlNode list, string? parentPath, List<ObjectOutline> into, SceneReadContext context)
+    private static void AddObjects(SceneNode list, string? parentPath, List<ObjectOutline> into, SceneReadContext context)
     {
-        if (list is not YamlSequenceNode items)
+        if (list.Kind != SceneNodeKind.Sequence)
         {
+            context.ObjectPath = parentPath ?? string.Empty;
             context.Error(list, "expected a list of objects");
             return;
         }
 
-        foreach (var item in items.Children)
+        foreach (var item in list.ItemList)
         {
-            if (item is YamlMappingNode map)
+            if (item.Kind == SceneNodeKind.Mapping)
             {
-                AddObject(map, parentPath, into, context);
+                AddObject(item, parentPath, into, context);
             }
             else
             {
@@ -116,9 +99,9 @@ internal static class SceneFileReader
         }
     }
 
-    private static void AddObject(YamlMappingNode map, string? parentPath, List<ObjectOutline> into, SceneReadContext context)
+    private static void AddObject(SceneNode map, string? parentPath, List<ObjectOutline> into, SceneReadContext context)
     {
-        string name = map.Children.TryGetValue("name", out var nameNode) && nameNode is YamlScalarNode { Value: { } n } ? n : string.Empty;
+        string name = map.TryGetValue("name", out var nameNode) && nameNode.Kind == SceneNodeKind.Scalar ? nameNode.Value! : string.Empty;
         string path = parentPath == null ? name : parentPath + "/" + name;
         context.ObjectPath = path;
         if (name.Length == 0)
@@ -127,69 +110,51 @@ internal static class SceneFileReader
         }
 
         var outline = new ObjectOutline(name, path, map);
-        foreach (var pair in map.Children)
+        foreach (var entry in map.EntryList)
         {
-            string key = KeyOf(pair.Key);
-            switch (key)
+            var value = entry.Value;
+            switch (entry.Key)
             {
                 case "name":
                     break;
-                case "tag":
-                    outline.Tag = pair.Value is YamlScalarNode { Value: { } tag } ? tag : Bad(pair.Value, "expected a text", outline.Tag);
+                case "tag" when value.Kind == SceneNodeKind.Scalar:
+                    outline.Tag = value.Value!;
+                    break;
+                case "active" when value.Kind == SceneNodeKind.Scalar && bool.TryParse(value.Value, out bool active):
+                    outline.Active = active;
                     break;
                 case "active":
-                    outline.Active = pair.Value is YamlScalarNode { Value: { } active } && bool.TryParse(active, out bool flag)
-                        ? flag
-                        : Bad(pair.Value, "expected true or false", true);
+                    context.Error(value, $"active: expected true or false, got {SceneReadContext.DescribeNode(value)}");
                     break;
-                case "transform":
-                    if (pair.Value is YamlMappingNode transform)
-                    {
-                        outline.Transform = transform;
-                    }
-                    else
-                    {
-                        context.Error(pair.Value, "expected a transform mapping (position, rotation, scale)");
-                    }
-
+                case "transform" when value.Kind == SceneNodeKind.Mapping:
+                    outline.Transform = value;
                     break;
-                case "components":
-                    AddComponents(pair.Value, outline, context);
-                    context.ObjectPath = path;
+                case "components" when value.Kind == SceneNodeKind.Sequence:
+                    AddComponents(value, outline, context);
                     break;
                 case "children":
-                    AddObjects(pair.Value, path, outline.Children, context);
+                    AddObjects(value, path, outline.Children, context);
                     context.ObjectPath = path;
                     break;
+                case "tag" or "transform" or "components":
+                    context.Error(value, $"{entry.Key}: expected {(entry.Key == "tag" ? "a text" : entry.Key == "transform" ? "a mapping (position, rotation, scale)" : "a list of components")}, got {SceneReadContext.DescribeNode(value)}");
+                    break;
                 default:
-                    context.Error(pair.Key, $"unknown key '{key}' (an object has {string.Join(", ", s_objectKeys)})");
+                    context.ErrorAtLine(entry.KeyLine, $"unknown key '{entry.Key}' (an object has {ObjectKeys})");
                     break;
             }
         }
 
         into.Add(outline);
-
-        T Bad<T>(YamlNode node, string message, T fallback)
-        {
-            context.ObjectPath = path;
-            context.Error(node, message);
-            return fallback;
-        }
     }
 
-    private static void AddComponents(YamlNode list, ObjectOutline owner, SceneReadContext context)
+    private static void AddComponents(SceneNode list, ObjectOutline owner, SceneReadContext context)
     {
-        if (list is not YamlSequenceNode items)
+        foreach (var item in list.ItemList)
         {
-            context.Error(list, "expected a list of components");
-            return;
-        }
-
-        foreach (var item in items.Children)
-        {
-            if (item is YamlMappingNode map && map.Children.TryGetValue("type", out var typeNode) && typeNode is YamlScalarNode { Value: { Length: > 0 } typeName })
+            if (item.Kind == SceneNodeKind.Mapping && item.TryGetValue("type", out var typeNode) && typeNode.Kind == SceneNodeKind.Scalar && typeNode.Value!.Length > 0)
             {
-                owner.Components.Add(new ComponentOutline(typeName, map));
+                owner.Components.Add(new ComponentOutline(typeNode.Value, typeNode, item));
             }
             else
             {
@@ -197,29 +162,22 @@ internal static class SceneFileReader
             }
         }
     }
-
-    private static string Unwrap(YamlException ex)
-    {
-        string message = ex.InnerException is YamlException inner ? inner.Message : ex.Message;
-        int cut = message.IndexOf("): ", StringComparison.Ordinal);
-        return cut >= 0 && message.StartsWith('(') ? message[(cut + 3)..] : message;
-    }
 }
 
 /// <summary>One object of a file before it is built.</summary>
-internal sealed class ObjectOutline(string name, string path, YamlMappingNode node)
+internal sealed class ObjectOutline(string name, string path, SceneNode node)
 {
     public string Name { get; } = name;
 
     public string Path { get; } = path;
 
-    public YamlMappingNode Node { get; } = node;
+    public SceneNode Node { get; } = node;
 
     public string Tag { get; set; } = "Untagged";
 
     public bool Active { get; set; } = true;
 
-    public YamlMappingNode? Transform { get; set; }
+    public SceneNode? Transform { get; set; }
 
     public List<ComponentOutline> Components { get; } = [];
 
@@ -227,4 +185,4 @@ internal sealed class ObjectOutline(string name, string path, YamlMappingNode no
 }
 
 /// <summary>One component entry of an object before it is built.</summary>
-internal sealed record ComponentOutline(string TypeName, YamlMappingNode Node);
+internal sealed record ComponentOutline(string TypeName, SceneNode TypeNode, SceneNode Node);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace KnottyDays.Platform;
 
@@ -23,21 +22,21 @@ public sealed class SceneReadContext
     /// <summary>Path of the object being read ("Level1/Drawer/Door"), empty outside objects.</summary>
     public string ObjectPath { get; internal set; } = string.Empty;
 
-    /// <summary>"Component.field" being read, prefixed to messages; empty outside fields.</summary>
-    internal string Member { get; set; } = string.Empty;
+    // The member being read ("Component", "field", [index], "inner"), joined only when a message needs it.
+    private readonly List<MemberPart> _member = [];
 
     public IReadOnlyList<SceneLoadError> Issues => _issues;
 
     internal bool HasErrors => _issues.Exists(i => !i.IsWarning);
 
     /// <summary>Resolves a <c>{ ref: path, component: Type }</c> mapping for a field of the given type; set by the object builder.</summary>
-    internal Func<YamlMappingNode, Type, SceneReadContext, (bool Ok, object? Value)>? ResolveReference { get; set; }
+    internal Func<SceneNode, Type, SceneReadContext, (bool Ok, object? Value)>? ResolveReference { get; set; }
 
     /// <summary>Records an error at the node (the field or component is then skipped).</summary>
-    public void Error(YamlNode node, string message) => Add(node, message, warning: false);
+    public void Error(SceneNode node, string message) => Add(node, message, warning: false);
 
     /// <summary>Records a warning at the node (the value stays empty, loading goes on).</summary>
-    public void Warning(YamlNode node, string message) => Add(node, message, warning: true);
+    public void Warning(SceneNode node, string message) => Add(node, message, warning: true);
 
     /// <summary>Runs once every object and field of the file is in place (before the objects start), e.g. to bind variables by name.</summary>
     public void AfterLoad(Action action) => _afterLoad.Add(action ?? throw new ArgumentNullException(nameof(action)));
@@ -51,12 +50,12 @@ public sealed class SceneReadContext
     }
 
     /// <summary>Converts a node into a value of the type; false (with an error recorded) when it does not fit.</summary>
-    public bool TryConvert(YamlNode node, Type type, out object? value)
+    public bool TryConvert(SceneNode node, Type type, out object? value)
     {
         ArgumentNullException.ThrowIfNull(node);
         ArgumentNullException.ThrowIfNull(type);
         value = null;
-        if (IsNull(node))
+        if (node.IsNull)
         {
             if (!type.IsValueType || Nullable.GetUnderlyingType(type) != null)
             {
@@ -73,19 +72,19 @@ public sealed class SceneReadContext
         }
 
         type = Nullable.GetUnderlyingType(type) ?? type;
-        if (node is YamlScalarNode scalar)
+        if (node.Kind == SceneNodeKind.Scalar)
         {
-            return TryConvertScalar(scalar, type, out value);
+            return TryConvertScalar(node, type, out value);
         }
 
-        if (type.IsArray && node is YamlSequenceNode arrayItems)
+        if (type.IsArray && node.Kind == SceneNodeKind.Sequence)
         {
-            return TryConvertList(arrayItems, type.GetElementType()!, asArray: true, out value);
+            return TryConvertList(node, type.GetElementType()!, asArray: true, out value);
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && node is YamlSequenceNode listItems)
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && node.Kind == SceneNodeKind.Sequence)
         {
-            return TryConvertList(listItems, type.GetGenericArguments()[0], asArray: false, out value);
+            return TryConvertList(node, type.GetGenericArguments()[0], asArray: false, out value);
         }
 
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color))
@@ -93,11 +92,11 @@ public sealed class SceneReadContext
             return TryConvertNumbers(node, type, out value);
         }
 
-        if (node is YamlMappingNode map && map.Children.ContainsKey("ref"))
+        if (node.Kind == SceneNodeKind.Mapping && node.TryGetValue("ref", out _))
         {
             if (ResolveReference != null && typeof(EngineObject).IsAssignableFrom(type))
             {
-                (bool ok, value) = ResolveReference(map, type, this);
+                (bool ok, value) = ResolveReference(node, type, this);
                 return ok;
             }
 
@@ -105,62 +104,68 @@ public sealed class SceneReadContext
             return false;
         }
 
-        if (node is YamlMappingNode fields && IsNestedRecord(type))
+        if (node.Kind == SceneNodeKind.Mapping && IsNestedRecord(type))
         {
             value = Activator.CreateInstance(type)!;
-            SetMembers(value, fields, ignore: null);
+            SetMembers(value, node, skipKey: null);
             return true;
         }
 
-        Error(node, node is YamlMappingNode && type.IsClass && !IsMarkedSerializable(type)
+        Error(node, node.Kind == SceneNodeKind.Mapping && type.IsClass && !IsMarkedSerializable(type)
             ? $"{type.Name} is not marked [Serializable], so it cannot be read from a mapping"
             : $"expected {Describe(type)}, got {DescribeNode(node)}");
         return false;
     }
 
     /// <summary>Sets the members named by the mapping's keys on <paramref name="target"/>; unknown names and bad values are recorded and skipped.</summary>
-    internal void SetMembers(object target, YamlMappingNode fields, Func<string, bool>? ignore)
+    internal void SetMembers(object target, SceneNode fields, string? skipKey)
     {
-        string outer = Member;
-        foreach (var pair in fields.Children)
+        var type = target.GetType();
+        foreach (var entry in fields.EntryList)
         {
-            string name = pair.Key is YamlScalarNode key ? key.Value ?? string.Empty : string.Empty;
-            if (ignore != null && ignore(name))
+            string name = entry.Key;
+            if (skipKey != null && string.Equals(name, skipKey, StringComparison.Ordinal))
             {
                 continue;
             }
 
-            Member = outer.Length == 0 ? name : outer + "." + name;
-            var member = SerializedMembers.Find(target.GetType(), name);
-            if (member == null)
-            {
-                Error(pair.Key, $"unknown field '{name}' on {target.GetType().Name}");
-                continue;
-            }
-
-            if (TryConvert(pair.Value, member.Type, out object? value))
-            {
-                try
-                {
-                    member.Set(target, value);
-                }
-                catch (System.Reflection.TargetInvocationException ex)
-                {
-                    Error(pair.Value, $"setting the field failed: {ex.InnerException?.Message ?? ex.Message}");
-                }
-            }
+            _member.Add(new MemberPart(name, -1));
+            SetMember(target, type, entry);
+            _member.RemoveAt(_member.Count - 1);
         }
-
-        Member = outer;
     }
 
-    internal static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.Plain or YamlDotNet.Core.ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
-
-    internal static string DescribeNode(YamlNode node) => node switch
+    /// <summary>Sets one entry's member on <paramref name="target"/>; unknown names and bad values are recorded and skipped.</summary>
+    internal void SetMember(object target, Type type, SceneNodeEntry entry)
     {
-        YamlScalarNode s => $"'{s.Value}'",
-        YamlSequenceNode => "a list",
+        var member = SerializedMembers.Find(type, entry.Key);
+        if (member == null)
+        {
+            ErrorAtLine(entry.KeyLine, WithMember($"unknown field '{entry.Key}' on {type.Name}"));
+            return;
+        }
+
+        if (TryConvert(entry.Value, member.Type, out object? value))
+        {
+            try
+            {
+                member.Set(target, value);
+            }
+            catch (System.Reflection.TargetInvocationException ex)
+            {
+                Error(entry.Value, $"setting the field failed: {ex.InnerException?.Message ?? ex.Message}");
+            }
+        }
+    }
+
+    internal void PushMember(string name) => _member.Add(new MemberPart(name, -1));
+
+    internal void PopMember() => _member.RemoveAt(_member.Count - 1);
+
+    internal static string DescribeNode(SceneNode node) => node.Kind switch
+    {
+        SceneNodeKind.Scalar => $"'{node.Value}'",
+        SceneNodeKind.Sequence => "a list",
         _ => "a mapping",
     };
 
@@ -188,13 +193,34 @@ public sealed class SceneReadContext
 
     internal void ErrorAtLine(int line, string message) => _issues.Add(new SceneLoadError(File, line, ObjectPath, message));
 
-    private void Add(YamlNode node, string message, bool warning)
+    private void Add(SceneNode node, string message, bool warning) =>
+        _issues.Add(new SceneLoadError(File, node.Line, ObjectPath, WithMember(message), warning));
+
+    /// <summary>"Component.field[2].inner: message" for the member being read.</summary>
+    private string WithMember(string message)
     {
-        string text = Member.Length == 0 ? message : $"{Member}: {message}";
-        _issues.Add(new SceneLoadError(File, (int)node.Start.Line, ObjectPath, text, warning));
+        if (_member.Count == 0)
+        {
+            return message;
+        }
+
+        var sb = new System.Text.StringBuilder();
+        foreach (var part in _member)
+        {
+            if (part.Index >= 0)
+            {
+                sb.Append(CultureInfo.InvariantCulture, $"[{part.Index}]");
+            }
+            else
+            {
+                sb.Append(sb.Length == 0 ? string.Empty : ".").Append(part.Name);
+            }
+        }
+
+        return sb.Append(": ").Append(message).ToString();
     }
 
-    private bool TryConvertScalar(YamlScalarNode scalar, Type type, out object? value)
+    private bool TryConvertScalar(SceneNode scalar, Type type, out object? value)
     {
         string text = scalar.Value ?? string.Empty;
         value = null;
@@ -269,15 +295,14 @@ public sealed class SceneReadContext
         return false;
     }
 
-    private bool TryConvertList(YamlSequenceNode items, Type elementType, bool asArray, out object? value)
+    private bool TryConvertList(SceneNode items, Type elementType, bool asArray, out object? value)
     {
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.Children.Count)!;
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), items.ItemList.Count)!;
         bool ok = true;
-        string outer = Member;
-        for (int i = 0; i < items.Children.Count; i++)
+        for (int i = 0; i < items.ItemList.Count; i++)
         {
-            Member = string.Create(CultureInfo.InvariantCulture, $"{outer}[{i}]");
-            if (TryConvert(items.Children[i], elementType, out object? element))
+            _member.Add(new MemberPart(null, i));
+            if (TryConvert(items.ItemList[i], elementType, out object? element))
             {
                 list.Add(element);
             }
@@ -285,9 +310,9 @@ public sealed class SceneReadContext
             {
                 ok = false;
             }
-        }
 
-        Member = outer;
+            _member.RemoveAt(_member.Count - 1);
+        }
 
         if (!ok)
         {
@@ -309,7 +334,7 @@ public sealed class SceneReadContext
         return true;
     }
 
-    private bool TryConvertNumbers(YamlNode node, Type type, out object? value)
+    private bool TryConvertNumbers(SceneNode node, Type type, out object? value)
     {
         value = null;
         Span<float> n = stackalloc float[4];
@@ -317,28 +342,28 @@ public sealed class SceneReadContext
         // A missing z (or w) is 0: [x, y] is a fine position in a 2D game.
         int min = type == typeof(Quaternion) || type == typeof(Color) ? 3 : 2;
         int max = type == typeof(Vector2) ? 2 : type == typeof(Vector3) || type == typeof(Quaternion) ? 3 : 4;
-        if (node is YamlSequenceNode seq && seq.Children.Count >= min && seq.Children.Count <= max)
+        if (node.Kind == SceneNodeKind.Sequence && node.ItemList.Count >= min && node.ItemList.Count <= max)
         {
-            foreach (var item in seq.Children)
+            foreach (var item in node.ItemList)
             {
-                if (item is not YamlScalarNode { Value: { } text }
-                    || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out n[count++]))
+                if (item.Kind != SceneNodeKind.Scalar
+                    || !float.TryParse(item.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out n[count++]))
                 {
                     Error(item, $"expected a number, got {DescribeNode(item)}");
                     return false;
                 }
             }
         }
-        else if (node is YamlMappingNode map && type != typeof(Color))
+        else if (node.Kind == SceneNodeKind.Mapping && type != typeof(Color))
         {
-            string names = "xyzw";
-            foreach (var pair in map.Children)
+            const string Names = "xyzw";
+            foreach (var entry in node.EntryList)
             {
-                int index = pair.Key is YamlScalarNode { Value: { Length: 1 } k } ? names.IndexOf(k[0], StringComparison.Ordinal) : -1;
-                if (index < 0 || index >= max || pair.Value is not YamlScalarNode { Value: { } text }
-                    || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out n[index]))
+                int index = entry.Key.Length == 1 ? Names.IndexOf(entry.Key[0], StringComparison.Ordinal) : -1;
+                if (index < 0 || index >= max || entry.Value.Kind != SceneNodeKind.Scalar
+                    || !float.TryParse(entry.Value.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out n[index]))
                 {
-                    Error(pair.Key, $"expected {Describe(type)}, got {DescribeNode(map)}");
+                    Error(entry.Value, $"expected {Describe(type)}, got {DescribeNode(node)}");
                     return false;
                 }
 
@@ -401,4 +426,6 @@ public sealed class SceneReadContext
         !type.IsAbstract && !type.IsInterface && !typeof(EngineObject).IsAssignableFrom(type)
         && type != typeof(string) && !type.IsPrimitive && !type.IsEnum
         && (type.IsValueType || (IsMarkedSerializable(type) && type.GetConstructor(Type.EmptyTypes) != null));
+
+    private readonly record struct MemberPart(string? Name, int Index);
 }

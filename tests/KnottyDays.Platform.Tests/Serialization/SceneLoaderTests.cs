@@ -360,12 +360,12 @@ public sealed class SceneLoaderTests : IDisposable
     [Fact]
     public void A_registered_converter_reads_its_own_forms_for_every_closed_type()
     {
-        SceneValueConverters.Register(typeof(ProbeSetting<>), (YamlDotNet.RepresentationModel.YamlNode node, Type type, SceneReadContext context, out object? value) =>
+        SceneValueConverters.Register(typeof(ProbeSetting<>), (SceneNode node, Type type, SceneReadContext context, out object? value) =>
         {
             value = Activator.CreateInstance(type);
-            if (node is YamlDotNet.RepresentationModel.YamlMappingNode map && map.Children.TryGetValue("var", out var name))
+            if (node.TryGetValue("var", out var name))
             {
-                type.GetProperty("Variable")!.SetValue(value, name.ToString());
+                type.GetProperty("Variable")!.SetValue(value, name.Value);
                 return true;
             }
 

@@ -1,0 +1,4 @@
+namespace KnottyDays.Platform;
+
+/// <summary>One <c>key: value</c> of a mapping in a scene file.</summary>
+public readonly record struct SceneNodeEntry(string Key, int KeyLine, SceneNode Value);

@@ -1,0 +1,9 @@
+namespace KnottyDays.Platform;
+
+/// <summary>The three shapes of a value in a scene file.</summary>
+public enum SceneNodeKind
+{
+    Scalar,
+    Sequence,
+    Mapping,
+}
