@@ -254,6 +254,12 @@ public class Transform : Component
             return;
         }
 
+        if (IsDestroyed || SceneObject.destroying)
+        {
+            Log.Warning($"Cannot move '{Name}': it is destroyed.");
+            return;
+        }
+
         if (newParent is not null && newParent.IsChildOf(this))
         {
             Log.Error($"Cannot put '{Name}' under '{newParent.Name}': it would become its own ancestor.");
