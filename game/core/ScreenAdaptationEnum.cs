@@ -1,0 +1,7 @@
+namespace KnottyDays.Game;
+
+public enum ScreenAdaptationEnum
+{
+    FixHeight = 0,
+    FixWidth = 1,
+}
