@@ -15,7 +15,7 @@ public sealed class SpriteMetadataTests
         Assert.Equal((120, 80, 0.25f, 1f), (meta.Width, meta.Height, meta.Pivot.X, meta.Pivot.Y));
         Assert.Equal([10, 20, 30, 40], meta.Border!);
 
-        var plain = Read("""<svg xmlns="http://www.w3.org/2000/svg" width="16" height="16">""");
+        var plain = Read("""<svg xmlns="http://www.w3.org/2000/svg" width="16" height="16"><defs><linearGradient id="g"/></defs><rect fill="url(#g)"/><use href="#g"/>""");
         Assert.Equal((0.5f, 0.5f), (plain.Pivot.X, plain.Pivot.Y));
         Assert.Null(plain.Border);
     }
@@ -30,6 +30,10 @@ public sealed class SpriteMetadataTests
         { """<svg width="10" height="10" data-border="1 2 3">""", "must hold 4 numbers" },
         { """<svg width="10" height="10" data-border="6 0 6 0">""", "wider or taller than the sprite" },
         { """<g width="10" height="10">""", "root element is <g>" },
+        { """<!DOCTYPE svg [<!ENTITY x "y">]><svg width="10" height="10">""", "has a DOCTYPE" },
+        { """<svg width="10" height="10"><image href="file:///etc/passwd"/>""", "points outside the file" },
+        { """<svg width="10" height="10" xmlns:xlink="http://www.w3.org/1999/xlink"><use xlink:href="other.svg#a"/>""", "xlink:href=\"other.svg#a\" points outside" },
+        { """<svg width="10" height="10"><rect fill="url(http://example.org/p.svg#g)"/>""", "points outside the file" },
     };
 
     [Theory]

@@ -19,6 +19,7 @@ public sealed class PictureTableTests
 
     public static TheoryData<string, string> Faults => new()
     {
+        { "a\t../../x\tbutton\t400\t100\t60\tcoral\twhite\tink\t\tx\t\t\t\t", "atlas \"../../x\" must be letters, digits and '_' only" },
         { "a\tMainAtlas\tcloud\t400\t100\t60\tcoral\twhite\tink\t\tx\t\t\t\t", "t.tsv:2: shape \"cloud\"" },
         { "a\tMainAtlas\tbutton\t400\t100\t60\tcrimson\twhite\tink\t\tx\t\t\t\t", "colour \"crimson\" is not a palette colour" },
         { "a\tMainAtlas\tbutton\t400\tbig\t60\tcoral\twhite\tink\t\tx\t\t\t\t", "height \"big\"" },

@@ -7,7 +7,9 @@ namespace KnottyDays.Tools.ContentBuilder;
 /// <summary>
 /// What the SVG root element says about its sprite: pixel size (width/height attributes),
 /// optional pivot (<c>data-pivot="x y"</c>, normalised, 0 0 = bottom-left) and optional
-/// nine-slice border (<c>data-border="left bottom right top"</c>, pixels).
+/// nine-slice border (<c>data-border="left bottom right top"</c>, pixels). Reading it also checks
+/// that the file stands alone: no DOCTYPE (entities) and no links to other files or the network,
+/// only to its own elements (<c>#id</c>) and inline <c>data:</c> images.
 /// </summary>
 public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]? Border)
 {
@@ -19,7 +21,7 @@ public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]?
 
     public static SpriteMetadata ReadSvg(Stream stream, string displayName)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using var reader = XmlReader.Create(stream, settings);
         try
         {
@@ -27,7 +29,7 @@ public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]?
         }
         catch (XmlException e)
         {
-            throw new ContentException($"{displayName}: not well-formed XML ({e.Message})", e);
+            throw new ContentException($"{displayName}: not well-formed XML or has a DOCTYPE ({e.Message})", e);
         }
 
         if (reader.LocalName != "svg")
@@ -67,7 +69,63 @@ public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]?
             }
         }
 
+        CheckSelfContained(reader, displayName);
         return new SpriteMetadata(width, height, pivot, border);
+    }
+
+    private static void CheckSelfContained(XmlReader reader, string displayName)
+    {
+        try
+        {
+            do
+            {
+                if (reader.NodeType != XmlNodeType.Element || !reader.MoveToFirstAttribute())
+                {
+                    continue;
+                }
+
+                do
+                {
+                    var value = reader.Value.Trim();
+                    var link = reader.LocalName == "href" || value.Contains("url(", StringComparison.OrdinalIgnoreCase);
+                    if (link && !IsLocalReference(value))
+                    {
+                        throw new ContentException($"{displayName}: {reader.Name}=\"{value}\" points outside the file; use #id references or inline data: images");
+                    }
+                }
+                while (reader.MoveToNextAttribute());
+
+                reader.MoveToElement();
+            }
+            while (reader.Read());
+        }
+        catch (XmlException e)
+        {
+            throw new ContentException($"{displayName}: not well-formed XML ({e.Message})", e);
+        }
+    }
+
+    private static bool IsLocalReference(string value)
+    {
+        if (value.StartsWith('#') || value.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        // Paint and filter values such as fill="url(#glow)".
+        var at = value.IndexOf("url(", StringComparison.OrdinalIgnoreCase);
+        while (at >= 0)
+        {
+            var target = value[(at + 4)..].TrimStart(' ', '\'', '"');
+            if (!target.StartsWith('#'))
+            {
+                return false;
+            }
+
+            at = value.IndexOf("url(", at + 4, StringComparison.OrdinalIgnoreCase);
+        }
+
+        return value.Contains("url(", StringComparison.OrdinalIgnoreCase);
     }
 
     private static int ReadSize(string? text, string attribute, string displayName)

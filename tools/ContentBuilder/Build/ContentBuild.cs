@@ -101,6 +101,11 @@ public sealed class ContentBuild
             {
                 foreach (var folder in Directory.GetDirectories(ArtFolder).Order(StringComparer.Ordinal))
                 {
+                    if (!Path.GetFileName(folder).All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                    {
+                        throw new ContentException($"{ContentManifest.Relative(_root, folder)}: atlas folder names are letters, digits and '_' only");
+                    }
+
                     var list = new List<SpriteImage>();
                     byAtlas[Path.GetFileName(folder)] = list;
                     foreach (var svg in Directory.GetFiles(folder, "*.svg").Order(StringComparer.Ordinal))

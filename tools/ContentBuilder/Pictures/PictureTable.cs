@@ -84,6 +84,13 @@ public static class PictureTable
             throw new ContentException($"{where}: name \"{name}\" must be non-empty, without spaces or '/'");
         }
 
+        var atlas = cell["atlas"];
+        if (atlas.Length == 0 || !atlas.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+        {
+            // The atlas name becomes a file name under resources/Atlas: letters, digits and '_' only.
+            throw new ContentException($"{where}: atlas \"{atlas}\" must be letters, digits and '_' only");
+        }
+
         var shape = cell["shape"];
         if (!Shapes.Contains(shape))
         {
@@ -124,7 +131,7 @@ public static class PictureTable
         var outline = cell["outline"];
         return new PictureRow(
             name,
-            cell["atlas"],
+            atlas,
             shape,
             Int(cell, "width", where),
             Int(cell, "height", where),
