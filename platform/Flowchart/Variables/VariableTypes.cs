@@ -22,6 +22,7 @@ public static class VariableTypes
         Register<SceneObjectVariable>("SceneObject");
         Register<TransformVariable>("Transform");
         Register<AnimatorVariable>("Animator");
+        Register<AudioClipVariable>("AudioClip");
     }
 
     /// <summary>Registers a kind of variable under a name.</summary>

@@ -1,0 +1,7 @@
+namespace KnottyDays.Platform;
+
+/// <summary>A flowchart variable holding an audio clip.</summary>
+[Serializable]
+public sealed class AudioClipVariable : Variable<AudioClip?>
+{
+}
