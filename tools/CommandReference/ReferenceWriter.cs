@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Tools.CommandReference;
+
+/// <summary>Builds the Markdown reference of commands, event handlers and variable kinds.</summary>
+internal static class ReferenceWriter
+{
+    public static string Write(IReadOnlyList<Assembly> assemblies)
+    {
+        var types = assemblies.SelectMany(Loadable).Where(t => t is { IsAbstract: false, IsGenericTypeDefinition: false } && !t.IsNested).ToList();
+        var commands = types.Where(t => typeof(Command).IsAssignableFrom(t) && t.IsPublic).ToList();
+        var handlers = types.Where(t => typeof(BlockEventHandler).IsAssignableFrom(t) && t.IsPublic).ToList();
+
+        var sb = new StringBuilder();
+        sb.AppendLine("# Flowchart command reference");
+        sb.AppendLine();
+        sb.AppendLine("Generated from the command classes by `dotnet run --project tools/CommandReference`; do not edit by hand");
+        sb.AppendLine("(`--check` tells whether this file is up to date). How flowcharts are written: [flowchart.md](flowchart.md).");
+        sb.AppendLine();
+        sb.AppendLine("A setting marked *or `{ var: Name }`* takes a constant or a variable of the flowchart; a *variable* setting");
+        sb.AppendLine("takes `{ var: Name }` only. Commands without a colour of their own use the runtime default, RGBA 255, 255, 255, 255.");
+        sb.AppendLine();
+        sb.AppendLine("## Commands");
+        foreach (var category in commands.GroupBy(t => CommandMetadata.Of(t).Category).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            sb.AppendLine();
+            sb.AppendLine($"### {(category.Key.Length == 0 ? "(no category)" : category.Key)}");
+            foreach (var type in category.OrderBy(t => CommandMetadata.Of(t).MenuName, StringComparer.Ordinal).ThenBy(t => t.FullName, StringComparer.Ordinal))
+            {
+                WriteEntry(sb, type, isCommand: true);
+            }
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Event handlers");
+        sb.AppendLine();
+        sb.AppendLine("A block's `eventHandler` starts it; its settings are written next to `type:`.");
+        foreach (var type in handlers.OrderBy(t => CommandMetadata.Of(t).MenuName, StringComparer.Ordinal).ThenBy(t => t.FullName, StringComparer.Ordinal))
+        {
+            WriteEntry(sb, type, isCommand: false);
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Variable kinds");
+        sb.AppendLine();
+        sb.AppendLine("| `type:` | holds |");
+        sb.AppendLine("|---|---|");
+        foreach (var name in VariableTypes.Names)
+        {
+            var valueType = ((Variable)Activator.CreateInstance(VariableTypes.Find(name)!)!).ValueType;
+            sb.AppendLine($"| `{name}` | {Describe(Nullable.GetUnderlyingType(valueType) ?? valueType)} |");
+        }
+
+        return sb.ToString().Replace("\r\n", "\n", StringComparison.Ordinal);
+    }
+
+    private static void WriteEntry(StringBuilder sb, Type type, bool isCommand)
+    {
+        var meta = CommandMetadata.Of(type);
+        sb.AppendLine();
+        sb.AppendLine($"#### {meta.MenuName} — `type: {type.Name}`");
+        sb.AppendLine();
+        if (meta.HelpText.Length > 0)
+        {
+            sb.AppendLine(meta.HelpText);
+            sb.AppendLine();
+        }
+
+        if (!isCommand && meta.Category.Length > 0)
+        {
+            sb.AppendLine($"Category: {meta.Category}.");
+            sb.AppendLine();
+        }
+
+        if (isCommand)
+        {
+            var (r, g, b, a) = meta.ButtonColorBytes;
+            sb.AppendLine(meta.HasOwnColor ? $"Button colour: RGBA {r}, {g}, {b}, {a}." : "Button colour: runtime default.");
+            sb.AppendLine();
+        }
+
+        var fields = SettingFields(type).ToList();
+        if (fields.Count == 0)
+        {
+            sb.AppendLine("No settings.");
+            return;
+        }
+
+        object? instance = null;
+        try
+        {
+            instance = Activator.CreateInstance(type, nonPublic: true);
+        }
+        catch (TargetInvocationException)
+        {
+            // No defaults shown for a class that cannot be made outside a scene.
+        }
+
+        sb.AppendLine("| setting | kind | default |");
+        sb.AppendLine("|---|---|---|");
+        foreach (var f in fields)
+        {
+            var value = instance is null ? null : f.GetValue(instance);
+            sb.AppendLine($"| `{f.Name}` | {Describe(f.FieldType)} | {(instance is null ? "?" : Format(value))} |");
+        }
+    }
+
+    private static IEnumerable<FieldInfo> SettingFields(Type type)
+    {
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(Command) && t != typeof(BlockEventHandler) && t != typeof(Behaviour); t = t.BaseType)
+        {
+            chain.Add(t);
+        }
+
+        chain.Reverse();
+        foreach (var t in chain)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
+            {
+                var saved = (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), true))
+                    && !f.IsDefined(typeof(NonSerializedAttribute), false)
+                    && !f.IsInitOnly
+                    && !typeof(Delegate).IsAssignableFrom(f.FieldType);
+                if (saved)
+                {
+                    yield return f;
+                }
+            }
+        }
+    }
+
+    private static string Describe(Type type)
+    {
+        if (typeof(ValueOrVariable).IsAssignableFrom(type))
+        {
+            var variableType = ((ValueOrVariable)Activator.CreateInstance(type)!).VariableType;
+            return $"{VariableTypes.NameOf(variableType)} or `{{ var: Name }}`";
+        }
+
+        if (type == typeof(AnyData))
+        {
+            return "a value of the variable's kind or `{ var: Name }`";
+        }
+
+        if (typeof(Variable).IsAssignableFrom(type))
+        {
+            return type == typeof(Variable) ? "variable of any kind" : $"{VariableTypes.NameOf(type)} variable";
+        }
+
+        if (type.IsEnum)
+        {
+            return "one of " + string.Join(", ", Enum.GetNames(type).Select(n => $"`{n}`"));
+        }
+
+        if (type.IsArray)
+        {
+            return "list of " + Describe(type.GetElementType()!);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return "list of " + Describe(type.GetGenericArguments()[0]);
+        }
+
+        return type switch
+        {
+            _ when type == typeof(bool) => "Boolean",
+            _ when type == typeof(int) => "whole number",
+            _ when type == typeof(float) || type == typeof(double) => "number",
+            _ when type == typeof(string) => "text",
+            _ when type == typeof(Vector2) => "vector [x, y]",
+            _ when type == typeof(Vector3) => "vector [x, y, z]",
+            _ when type == typeof(Color) => "colour [r, g, b, a]",
+            _ when type == typeof(AudioClip) => "audio clip (resource path)",
+            _ when type == typeof(SceneObject) => "scene object `{ ref: path }`",
+            _ when typeof(EngineObject).IsAssignableFrom(type) => $"{type.Name} `{{ ref: path }}`",
+            _ => type.Name,
+        };
+    }
+
+    private static string Format(object? value) => value switch
+    {
+        null => "none",
+        ValueOrVariable v => Format(v.BoxedConstant),
+        AnyData a => a.ToString().Length == 0 ? "—" : a.ToString(),
+        Variable => "none",
+        string s => s.Length == 0 ? "\"\"" : $"\"{s}\"",
+        bool b => b ? "true" : "false",
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        Vector3 v => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]"),
+        Vector2 v => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}]"),
+        Enum e => $"`{e}`",
+        IList { Count: 0 } => "empty",
+        IFormattable fm => fm.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? string.Empty,
+    };
+
+    private static IEnumerable<Type> Loadable(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null)!;
+        }
+    }
+}
