@@ -23,6 +23,7 @@ public class GameHost : IDisposable
         }
 
         SampleScene.Register(Engine.Scenes);
+        UISampleScene.Register(Engine.Scenes);
         foreach (var source in options.SceneSources)
         {
             Engine.Scenes.AddSource(source);
