@@ -1,0 +1,43 @@
+namespace KnottyDays.Platform.Tests.UI;
+
+public sealed class UISampleSceneTests : IDisposable
+{
+    private readonly string _previousRoot = Resources.Root;
+
+    public UISampleSceneTests()
+    {
+        Resources.Root = UiFixture.ResourcesFolder;
+        FontLibrary.Reset();
+    }
+
+    public void Dispose()
+    {
+        Resources.Root = _previousRoot;
+        FontLibrary.Reset();
+    }
+
+    [Fact]
+    public void The_sample_draws_every_language_without_missing_glyphs_and_its_controls_work()
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost(startScene: UISampleScene.Name);
+        host.Step();
+
+        var runs = host.LastRenderList!.Items.ToArray().Where(i => i.Kind == RenderItemKind.Text).ToArray();
+        Assert.True(runs.Length >= 8);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        var wrapped = SceneObject.Find("Canvas/Narrow Box/Wrapped")!.GetComponent<Text>()!;
+        Assert.True(wrapped.Layout.LineCount >= 3);
+
+        var button = SceneObject.Find("Canvas/Button")!;
+        var at = button.Transform.Position; // an overlay canvas's world is the screen
+        host.Tap(new(at.X, at.Y));
+        Assert.Equal("× 1", button.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Value);
+
+        var slider = SceneObject.Find("Canvas/Slider")!.GetComponent<Slider>()!;
+        var track = slider.Transform.Position;
+        host.Drag(new(track.X, track.Y), new(track.X + 400f, track.Y), 5);
+        Assert.Equal(1f, slider.Value, 2);
+        Assert.Equal("音量 1.00", SceneObject.Find("Canvas/Value")!.GetComponent<Text>()!.Value);
+    }
+}
