@@ -37,6 +37,7 @@ internal static class DesktopApp
         using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
         SettingsStore.Current = new SettingsStore(data);
         Device.SetLanguage(o.Language ?? Device.FromEnvironment());
+        FontLibrary.Language = FontLibrary.FromCulture(Device.CultureName);
         var seed = o.Seed ?? Environment.TickCount;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Knotty Days: device {o.DeviceWidth}x{o.DeviceHeight}, language {Device.CultureName} ({Device.Language}), seed {seed}, data folder {data.Root}"));
         try
@@ -66,6 +67,7 @@ internal static class DesktopApp
     private static int RunHeadless(DesktopOptions o, InputScript? script, int seed, long started)
     {
         using var host = new HeadlessHost(seed, null, o.DeviceWidth, o.DeviceHeight);
+        DrawSampleScene.Register();
         var scene = o.Scene ?? DefaultScene;
         if (!CheckScene(scene))
         {
@@ -128,20 +130,10 @@ internal static class DesktopApp
         // A script replays in steps of exactly 1/60 s of game time, so it plays the same as headless.
         var scriptClock = script is null ? null : new ManualClock();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(o.WindowSize?.Width ?? 540, o.WindowSize?.Height ?? 960, WindowTitle);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The window could not be opened (no display?). Use --headless to run without one.");
-            return ExitCodes.Failed;
-        }
-
         var audio = OpenAudio();
+        var windowOpen = false;
         try
         {
-            PlaceWindow(o);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            renderer.Initialize();
             using var host = new GameHost(new GameHostOptions
             {
                 Clock = scriptClock is null ? new RealClock() : scriptClock,
@@ -152,12 +144,25 @@ internal static class DesktopApp
                 DisplayWidth = o.DeviceWidth,
                 DisplayHeight = o.DeviceHeight,
             });
+            DrawSampleScene.Register();
             var scene = o.Scene ?? DefaultScene;
             if (!CheckScene(scene))
             {
                 return ExitCodes.BadCommandLine;
             }
 
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(o.WindowSize?.Width ?? 540, o.WindowSize?.Height ?? 960, WindowTitle);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("The window could not be opened (no display?). Use --headless to run without one.");
+                return ExitCodes.Failed;
+            }
+
+            windowOpen = true;
+            PlaceWindow(o);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            renderer.Initialize();
             host.LoadScene(scene);
             var player = script is null ? null : new InputScriptPlayer(script, input.Script);
             if (player is not null)
@@ -180,13 +185,20 @@ internal static class DesktopApp
         }
         finally
         {
-            renderer.Dispose();
+            if (windowOpen)
+            {
+                renderer.Dispose();
+            }
+
             if (audio is RaylibAudioDevice)
             {
                 Raylib.CloseAudioDevice();
             }
 
-            Raylib.CloseWindow();
+            if (windowOpen)
+            {
+                Raylib.CloseWindow();
+            }
         }
     }
 

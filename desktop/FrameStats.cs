@@ -15,6 +15,7 @@ internal sealed class FrameStats
     private int _totalFrames;
     private double _frameSeconds;
     private double _worstFrame;
+    private long _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>Counts one frame that took <paramref name="seconds"/> of work (the wait for the next frame excluded).</summary>
     public void Add(double seconds, int drawCalls, int items)
@@ -44,8 +45,9 @@ internal sealed class FrameStats
         var elapsed = Stopwatch.GetElapsedTime(_windowStart).TotalSeconds;
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Stats: {_frames / Math.Max(elapsed, 1e-9):0.0} fps, frame work {_frameSeconds * 1000 / Math.Max(_frames, 1):0.00} ms (worst {_worstFrame * 1000:0.00} ms), {drawCalls} draw calls, {items} items"));
+            $"Stats: {_frames / Math.Max(elapsed, 1e-9):0.0} fps, frame work {_frameSeconds * 1000 / Math.Max(_frames, 1):0.00} ms (worst {_worstFrame * 1000:0.00} ms), {drawCalls} draw calls, {items} quads, {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / Math.Max(_frames, 1)} bytes allocated a frame"));
         _windowStart = Stopwatch.GetTimestamp();
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         _frames = 0;
         _frameSeconds = 0;
         _worstFrame = 0;

@@ -12,11 +12,12 @@ namespace KnottyDays.Desktop;
 /// every quad through rlgl's batch so consecutive items of one texture go out in one draw. Counts the
 /// draws (a texture, shader or clip change starts a new one) for the --stats line.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderer, IDisposable
+internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private static readonly RColor s_barColor = new(22, 20, 24, 255);
 
     private readonly Dictionary<GameTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly GlyphCache _glyphs = new();
     private Shader _grey;
     private bool _greyLoaded;
     private uint _boundTexture;
@@ -32,7 +33,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws issued by the last frame (clears and the final flush included).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Items drawn by the last frame.</summary>
+    /// <summary>Quads drawn by the last frame (every glyph of a text is one).</summary>
     public int ItemsDrawn { get; private set; }
 
     /// <summary>Called after a screenshot was written (or failed): the path and whether it worked.</summary>
@@ -70,20 +71,26 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _hasItemClip = false;
 
         var items = list.Items;
+        PrepareText(items, toWindow);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             switch (item.Kind)
             {
                 case RenderItemKind.Sprite:
+                    DrawItem(item, TextureOf(item.Texture), useSource: true, toWindow, layout);
+                    break;
                 case RenderItemKind.RawTexture:
-                    DrawQuad(item, TextureOf(item.Texture), toWindow, layout);
+                    DrawItem(item, TextureOf(item.Texture), useSource: false, toWindow, layout);
                     break;
                 case RenderItemKind.SolidRect:
-                    DrawQuad(item, new TextureRef(Rlgl.GetTextureIdDefault(), 1, 1), toWindow, layout);
+                    DrawItem(item, new TextureRef(Rlgl.GetTextureIdDefault(), 1, 1), useSource: false, toWindow, layout);
+                    break;
+                case RenderItemKind.Text when item.Payload is TextRun run:
+                    DrawText(item, run, toWindow, layout);
                     break;
                 default:
-                    // Text runs and custom items are drawn by the subsystems that add them.
+                    // Custom items are drawn by the subsystems that add them.
                     break;
             }
         }
@@ -104,7 +111,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    private void DrawQuad(in RenderItem item, TextureRef texture, in Matrix3x2 toWindow, in WindowLayout layout)
+    private void DrawItem(in RenderItem item, TextureRef texture, bool useSource, in Matrix3x2 toWindow, in WindowLayout layout)
     {
         if (texture.Id == 0)
         {
@@ -112,54 +119,138 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         SetClip(item, toWindow, layout);
-        var grey = item.Material == MaterialKind.Grey && _greyLoaded;
-        if (grey != _greyBound)
+        SetMaterial(item.Material);
+        Rect uv;
+        if (useSource)
         {
-            if (grey)
-            {
-                Raylib.BeginShaderMode(_grey);
-            }
-            else
-            {
-                Raylib.EndShaderMode();
-            }
-
-            _greyBound = grey;
-            _boundTexture = uint.MaxValue;
-            DrawCalls++;
+            uv = new Rect(item.Source.X / texture.Width, item.Source.Y / texture.Height, item.Source.Width / texture.Width, item.Source.Height / texture.Height);
+        }
+        else
+        {
+            uv = new Rect(0f, 0f, 1f, 1f);
         }
 
-        if (texture.Id != _boundTexture)
+        EmitQuad(item.Transform * toWindow, uv, texture.Id, ToRaylib(item.Color));
+    }
+
+    /// <summary>Builds the glyph atlases the frame's texts need before anything is drawn (a rebuild replaces textures).</summary>
+    private void PrepareText(ReadOnlySpan<RenderItem> items, in Matrix3x2 toWindow)
+    {
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Kind == RenderItemKind.Text && items[i].Payload is TextRun run)
+            {
+                _glyphs.Ensure(run, AxisScale(items[i].Transform * toWindow));
+            }
+        }
+
+        if (_glyphs.HasWork)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _glyphs.Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// Draws a laid-out text: each glyph's picture from the atlas of its face at the size step nearest
+    /// above its window size, placed on its baseline pen position through the item's transform.
+    /// </summary>
+    private void DrawText(in RenderItem item, TextRun run, in Matrix3x2 toWindow, in WindowLayout layout)
+    {
+        var m = item.Transform * toWindow;
+        var scale = AxisScale(m);
+        if (scale <= 0f)
+        {
+            return;
+        }
+
+        SetClip(item, toWindow, layout);
+        SetMaterial(item.Material);
+        var color = ToRaylib(item.Color);
+        var em = run.FontSize * scale;
+        foreach (ref readonly var g in run.Glyphs)
+        {
+            if (g.Missing || g.Face >= run.Faces.Count || run.Faces[g.Face].FilePath is not { } file)
+            {
+                continue;
+            }
+
+            var face = run.Faces[g.Face];
+            var pixels = GlyphCache.LoaderPixels(face, em);
+            var atlas = _glyphs.Find(file, GlyphCache.Bucket(pixels));
+            if (atlas is null || !atlas.Slots.TryGetValue(g.Codepoint, out var slot))
+            {
+                continue;
+            }
+
+            var font = atlas.Font;
+            var rec = font.Recs[slot];
+            if (rec.Width <= 0f || rec.Height <= 0f)
+            {
+                continue;
+            }
+
+            var info = font.Glyphs[slot];
+            var pad = font.GlyphPadding;
+            var unit = pixels / (atlas.Size * scale); // text units per atlas pixel
+            var x = g.Position.X + ((info.OffsetX - pad) * unit);
+            var y = g.Position.Y + ((info.OffsetY - pad - atlas.Baseline) * unit);
+            var w = (rec.Width + (2 * pad)) * unit;
+            var h = (rec.Height + (2 * pad)) * unit;
+            var tw = (float)font.Texture.Width;
+            var th = (float)font.Texture.Height;
+            var uv = new Rect((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.Width + (2 * pad)) / tw, (rec.Height + (2 * pad)) / th);
+            EmitQuad(new Matrix3x2(w, 0f, 0f, h, x, y) * m, uv, font.Texture.Id, color);
+        }
+    }
+
+    private static float AxisScale(in Matrix3x2 m) => MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12));
+
+    private void SetMaterial(MaterialKind material)
+    {
+        var grey = material == MaterialKind.Grey && _greyLoaded;
+        if (grey == _greyBound)
+        {
+            return;
+        }
+
+        if (grey)
+        {
+            Raylib.BeginShaderMode(_grey);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+
+        _greyBound = grey;
+        _boundTexture = uint.MaxValue;
+        DrawCalls++;
+    }
+
+    /// <summary>One quad: the unit square through <paramref name="unitToWindow"/>, sampling <paramref name="uv"/> of the texture.</summary>
+    private void EmitQuad(in Matrix3x2 unitToWindow, Rect uv, uint textureId, RColor c)
+    {
+        if (textureId != _boundTexture)
         {
             if (_boundTexture != uint.MaxValue)
             {
                 DrawCalls++;
             }
 
-            _boundTexture = texture.Id;
+            _boundTexture = textureId;
         }
 
-        var m = item.Transform * toWindow;
-        var tl = Vector2.Transform(new Vector2(0f, 0f), m);
-        var bl = Vector2.Transform(new Vector2(0f, 1f), m);
-        var br = Vector2.Transform(new Vector2(1f, 1f), m);
-        var tr = Vector2.Transform(new Vector2(1f, 0f), m);
-        float u0, v0, u1, v1;
-        if (item.Kind == RenderItemKind.Sprite)
-        {
-            u0 = item.Source.X / texture.Width;
-            v0 = item.Source.Y / texture.Height;
-            u1 = (item.Source.X + item.Source.Width) / texture.Width;
-            v1 = (item.Source.Y + item.Source.Height) / texture.Height;
-        }
-        else
-        {
-            (u0, v0, u1, v1) = (0f, 0f, 1f, 1f);
-        }
-
-        var c = ToRaylib(item.Color);
+        var tl = Vector2.Transform(new Vector2(0f, 0f), unitToWindow);
+        var bl = Vector2.Transform(new Vector2(0f, 1f), unitToWindow);
+        var br = Vector2.Transform(new Vector2(1f, 1f), unitToWindow);
+        var tr = Vector2.Transform(new Vector2(1f, 0f), unitToWindow);
+        var u0 = uv.X;
+        var v0 = uv.Y;
+        var u1 = uv.X + uv.Width;
+        var v1 = uv.Y + uv.Height;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, v0);
@@ -296,19 +387,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             var image = Raylib.LoadImageFromScreen();
             ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"Screenshot saved: {path}");
+            }
+            else
+            {
+                Log.Error($"Screenshot {path} could not be saved.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Screenshot {path} could not be saved: {e.Message}");
-        }
-
-        if (ok)
-        {
-            Log.Info($"Screenshot saved: {path}");
-        }
-        else
-        {
-            Log.Error($"Screenshot {path} could not be saved.");
         }
 
         ScreenshotTaken?.Invoke(path, ok);
@@ -329,6 +419,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _textures.Clear();
+        _glyphs.Dispose();
         if (_greyLoaded)
         {
             Raylib.UnloadShader(_grey);

@@ -5,8 +5,8 @@ namespace KnottyDays.Platform;
 /// <summary>
 /// How an input script finds the screen point of a named object (<c>tap @Name</c>). Subsystems that
 /// know better than the scene's colliders and sprites (the UI toolkit: an element's rectangle) add a
-/// resolver; resolvers are asked in the order added, then the object's enabled collider, then its
-/// renderer. One set per engine.
+/// resolver; resolvers are asked in the order added, then the object's UI rectangle (when it sits on
+/// a canvas), its enabled collider, its renderer. One set per engine.
 /// </summary>
 public sealed class InputScriptTargets
 {
@@ -32,6 +32,14 @@ public sealed class InputScriptTargets
             {
                 return point;
             }
+        }
+
+        if (obj.Transform is RectTransform rect && obj.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            rect.GetWorldCorners(corners);
+            var centre = (corners[0] + corners[2]) * 0.5f;
+            return canvas.EventCamera is { } eventCamera ? ToScreen(eventCamera, centre) : new Vector2(centre.X, centre.Y);
         }
 
         var camera = Camera.Main;

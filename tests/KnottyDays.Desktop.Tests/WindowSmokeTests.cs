@@ -56,6 +56,33 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Texts_in_five_languages_and_grey_pictures_are_drawn()
+    {
+        var shot = Path.Combine(_folder, "draw.png");
+        var (exit, output) = RunGame("--window", "540x960", "--scene", DrawSampleScene.Name, "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("Missing glyph", output);
+        var picture = PngReader.Read(shot);
+        foreach (var (name, _, _, centre) in DrawSampleScene.Lines)
+        {
+            // Canvas units are logical pixels from the display centre; the window shows them at half size.
+            var y = (int)((960 - centre.Y) / 2);
+            var ink = CountPixels(picture, 40, y - 20, 500, y + 20, p => p.R < 150 && p.G < 130);
+            Assert.True(ink > 150, $"{name}: only {ink} ink pixels on its line");
+            var gap = CountPixels(picture, 40, y + 35, 500, y + 45, p => p.R < 150 && p.G < 130);
+            Assert.True(gap == 0, $"{name}: {gap} ink pixels below its line");
+        }
+
+        // The same button in both materials: colour on the left, grey (with a warm touch) beside it.
+        var colourful = CountPixels(picture, 90, 860, 150, 920, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 80);
+        var greyColourful = CountPixels(picture, 190, 860, 250, 920, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 40);
+        var greyInk = CountPixels(picture, 190, 860, 250, 920, p => p.R < 200);
+        Assert.True(colourful > 500, $"the coloured button has only {colourful} coloured pixels");
+        Assert.True(greyColourful == 0 && greyInk > 500, $"the grey button has {greyColourful} coloured pixels and {greyInk} drawn ones");
+    }
+
+    [SkippableFact]
     public void A_step_naming_a_missing_object_fails_with_its_line()
     {
         File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
@@ -64,6 +91,20 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.Equal(1, exit);
         Assert.Contains("bad.txt:2: no active object named \"NoSuchThing\"", output);
+    }
+
+    private static int CountPixels(PngReader picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                n += test(picture.Pixel(x, y)) ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     private static void AssertColour(Color expected, (byte R, byte G, byte B, byte A) actual, string what)

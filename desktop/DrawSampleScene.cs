@@ -1,0 +1,94 @@
+using System.Numerics;
+using KnottyDays.Platform;
+using GameColor = KnottyDays.Platform.Color;
+
+namespace KnottyDays.Desktop;
+
+/// <summary>
+/// "DrawSample": texts in the five languages on an overlay canvas and atlas pictures in the normal
+/// and the grey material, to look at how the window draws them (the window test checks its pixels).
+/// </summary>
+internal static class DrawSampleScene
+{
+    public const string Name = "DrawSample";
+
+    public static readonly GameColor Paper = GameColor.FromBytes(250, 236, 214);
+
+    public static readonly GameColor Ink = GameColor.FromBytes(70, 52, 44);
+
+    /// <summary>The lines, each with its language and its rectangle's centre from the canvas centre (canvas units = logical pixels).</summary>
+    public static readonly (string Name, string Text, TextLanguage Language, Vector2 Centre)[] Lines =
+    [
+        ("Simplified", "谜趣日常 第 12 天", TextLanguage.SimplifiedChinese, new Vector2(0, 600)),
+        ("Traditional", "謎趣日常 第 12 天", TextLanguage.TraditionalChinese, new Vector2(0, 400)),
+        ("English", "12 DAY", TextLanguage.English, new Vector2(0, 200)),
+        ("Japanese", "ナゾトキ・デイズ", TextLanguage.Japanese, new Vector2(0, 0)),
+        ("Korean", "알쏭달쏭 데이즈 업적", TextLanguage.Korean, new Vector2(0, -200)),
+    ];
+
+    public static void Register()
+    {
+        if (!SceneManager.HasScene(Name))
+        {
+            SceneManager.Register(Name, Build);
+        }
+    }
+
+    private static void Build(Scene scene)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 9.6f;
+        camera.BackgroundColor = Paper;
+
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        foreach (var (name, text, language, centre) in Lines)
+        {
+            var obj = new SceneObject(name);
+            var rect = obj.AddComponent<RectTransform>();
+            rect.SetParent(canvas.Transform, false);
+            rect.AnchoredPosition = centre;
+            rect.SizeDelta = new Vector2(900, 140);
+            var label = obj.AddComponent<Text>();
+            label.Language = language;
+            label.FontSize = 72;
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.Color = Ink;
+            label.Value = text;
+        }
+
+        // Wrapping in a narrow box: a long sentence over several lines.
+        var wrapped = new SceneObject("Wrapped");
+        var wrappedRect = wrapped.AddComponent<RectTransform>();
+        wrappedRect.SetParent(canvas.Transform, false);
+        wrappedRect.AnchoredPosition = new Vector2(0, -540);
+        wrappedRect.SizeDelta = new Vector2(440, 400);
+        var body = wrapped.AddComponent<Text>();
+        body.Language = TextLanguage.SimplifiedChinese;
+        body.FontSize = 44;
+        body.Alignment = TextAnchor.UpperLeft;
+        body.Color = Ink;
+        body.Value = "卡关了？点提示按钮看看。把道具拖到场景里使用。Drag items into the scene to use them.";
+
+        // Atlas pictures along the bottom: a button in colour and the same one locked (grey), a key.
+        var main = LoadAtlas("MainAtlas");
+        var kit = LoadAtlas("LevelKit");
+        Picture("Hint", main?.GetSprite("btn_hint"), new Vector3(-3f, -8.2f, 0f), null);
+        Picture("HintLocked", main?.GetSprite("btn_hint"), new Vector3(-1f, -8.2f, 0f), Material.Grey);
+        Picture("Key", kit?.GetSprite("key_gold"), new Vector3(1.2f, -8.2f, 0f), null);
+        Picture("KeyLocked", kit?.GetSprite("key_gold"), new Vector3(3.2f, -8.2f, 0f), Material.Grey);
+    }
+
+    public static SpriteAtlas? LoadAtlas(string name) =>
+        Resources.LoadText($"Atlas/{name}.atlas") is { } json ? SpriteAtlas.FromJson(json, "Atlas", name) : null;
+
+    private static void Picture(string name, Sprite? sprite, Vector3 position, Material? material)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Material = material;
+    }
+}
