@@ -37,7 +37,6 @@ internal static class DesktopApp
         using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
         SettingsStore.Current = new SettingsStore(data);
         Device.SetLanguage(o.Language ?? Device.FromEnvironment());
-        FontLibrary.Language = FontLibrary.FromCulture(Device.CultureName);
         var seed = o.Seed ?? Environment.TickCount;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Knotty Days: device {o.DeviceWidth}x{o.DeviceHeight}, language {Device.CultureName} ({Device.Language}), seed {seed}, data folder {data.Root}"));
         try
