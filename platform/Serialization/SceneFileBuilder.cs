@@ -55,9 +55,18 @@ internal sealed class SceneFileBuilder
             _context.RunAfterLoad();
             foreach (var (outline, obj, components) in _built)
             {
-                foreach (var (_, component) in components)
+                foreach (var (componentOutline, component) in components)
                 {
-                    component.OnDeserialized();
+                    try
+                    {
+                        component.OnDeserialized();
+                    }
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
+                    {
+                        // The component's own fault: report it at its entry and keep the level.
+                        _context.ObjectPath = outline.Path;
+                        _context.Error(componentOutline.TypeNode, $"{componentOutline.TypeName} failed after loading: {ex.Message}");
+                    }
                 }
 
                 if (!outline.Active)
@@ -126,7 +135,14 @@ internal sealed class SceneFileBuilder
             return;
         }
 
-        obj.AddComponent(type);
+        try
+        {
+            obj.AddComponent(type);
+        }
+        catch (InvalidOperationException ex)
+        {
+            _context.Error(typeNode, $"transform {name} could not be created: {ex.InnerException?.Message ?? ex.Message}");
+        }
     }
 
     private void SetTransform(Transform transform, SceneNode node)

@@ -89,6 +89,35 @@ public static class SceneLoader
         return context.Issues;
     }
 
+    /// <summary>
+    /// Every problem of a scene (<c>.scene.yaml</c>) or prefab (<c>.prefab.yaml</c>) file on disk;
+    /// <paramref name="displayName"/> (default: the file name) names it in the messages.
+    /// </summary>
+    public static IReadOnlyList<SceneLoadError> ValidateFile(string filePath, string? displayName = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        displayName ??= Path.GetFileName(filePath);
+        bool prefab = filePath.EndsWith(PrefabExtension, StringComparison.Ordinal);
+        if (!prefab && !filePath.EndsWith(SceneExtension, StringComparison.Ordinal))
+        {
+            return [new SceneLoadError(displayName, 0, string.Empty, $"not a scene or prefab file (expected {SceneExtension} or {PrefabExtension})")];
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(filePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [new SceneLoadError(displayName, 0, string.Empty, $"cannot be read ({ex.Message})")];
+        }
+
+        return SafeFile.TryDecode(bytes, out string text) is { } problem
+            ? [new SceneLoadError(displayName, 0, string.Empty, $"cannot be read: {problem}")]
+            : Validate(text, displayName, prefab);
+    }
+
     private static List<SceneObject>? Build(string text, bool prefab, SceneReadContext context, Func<string, SceneObject> create)
     {
         var outline = SceneFileReader.Read(text, prefab, context);

@@ -68,7 +68,17 @@ public sealed class SceneReadContext
 
         if (SceneValueConverters.Find(type) is { } custom)
         {
-            return custom(node, type, this, out value);
+            try
+            {
+                return custom(node, type, this, out value);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A converter's own fault must not stop the level from loading.
+                Error(node, $"reading a {type.Name} failed: {ex.Message}");
+                value = null;
+                return false;
+            }
         }
 
         type = Nullable.GetUnderlyingType(type) ?? type;
@@ -106,7 +116,16 @@ public sealed class SceneReadContext
 
         if (node.Kind == SceneNodeKind.Mapping && IsNestedRecord(type))
         {
-            value = Activator.CreateInstance(type)!;
+            try
+            {
+                value = Activator.CreateInstance(type)!;
+            }
+            catch (System.Reflection.TargetInvocationException ex)
+            {
+                Error(node, $"{type.Name} could not be created: {ex.InnerException?.Message ?? ex.Message}");
+                return false;
+            }
+
             SetMembers(value, node, skipKey: null);
             return true;
         }
@@ -254,21 +273,37 @@ public sealed class SceneReadContext
                 try
                 {
                     value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
-                    return true;
+                    if (value is not float f || float.IsFinite(f) || !double.IsFinite(number))
+                    {
+                        return true;
+                    }
                 }
                 catch (OverflowException)
                 {
-                    Error(scalar, $"{text} is out of range for {type.Name}");
-                    return false;
                 }
+
+                Error(scalar, $"{text} is out of range for {type.Name}");
+                return false;
             }
         }
         else if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
             {
-                value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
-                return true;
+                try
+                {
+                    value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+                    if (value is not float f || float.IsFinite(f) || !double.IsFinite(number))
+                    {
+                        return true;
+                    }
+                }
+                catch (OverflowException)
+                {
+                }
+
+                Error(scalar, $"{text} is out of range for {type.Name}");
+                return false;
             }
         }
         else if (type == typeof(Color) && text.StartsWith('#'))

@@ -12,8 +12,12 @@ namespace KnottyDays.Platform;
 /// </summary>
 internal sealed class SceneYaml
 {
+    /// <summary>Deeper nesting than any scene needs; the limit keeps a hostile file from exhausting the stack.</summary>
+    private const int MaxDepth = 128;
+
     private readonly Scanner _scanner;
     private Token _token = null!;
+    private int _depth;
 
     private SceneYaml(string text)
     {
@@ -34,6 +38,13 @@ internal sealed class SceneYaml
         {
             error = Unwrap(ex);
             errorLine = (int)ex.Start.Line;
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // YamlDotNet's scanner gives up this way on some broken flow collections.
+            error = "the text cannot be read here (an unclosed bracket, brace or quote?)";
+            errorLine = (int)reader._scanner.CurrentPosition.Line;
             return null;
         }
     }
@@ -72,6 +83,23 @@ internal sealed class SceneYaml
     }
 
     private SceneNode ParseNode(bool block)
+    {
+        if (++_depth > MaxDepth)
+        {
+            throw Fail($"values are nested more than {MaxDepth} levels deep");
+        }
+
+        try
+        {
+            return ParseNodeAt(block);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private SceneNode ParseNodeAt(bool block)
     {
         bool tagged = false;
         while (_token is Anchor or Tag)

@@ -90,3 +90,11 @@ public sealed class ProbeTransform : Transform
 {
     public Vector2 SizeDelta;
 }
+
+/// <summary>A component whose own code fails while a file loads.</summary>
+public sealed class FaultyProbe : Behaviour
+{
+    public float Big;
+
+    protected internal override void OnDeserialized() => throw new InvalidOperationException("sprite sheet missing");
+}

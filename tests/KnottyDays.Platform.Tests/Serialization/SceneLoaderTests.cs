@@ -283,6 +283,27 @@ public sealed class SceneLoaderTests : IDisposable
         },
         {
             """
+            format: 1
+            root:
+              name: Level1
+              components:
+                - type: FaultyProbe
+            """,
+            $"{File}:5: Level1: FaultyProbe failed after loading: sprite sheet missing"
+        },
+        {
+            """
+            format: 1
+            root:
+              name: Level1
+              components:
+                - type: LoaderProbe
+                  Speed: 1e300
+            """,
+            $"{File}:6: Level1: LoaderProbe.Speed: 1e300 is out of range for Single"
+        },
+        {
+            """
             format: 2
             root: { name: Level1 }
             """,
