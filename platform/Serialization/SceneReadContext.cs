@@ -160,7 +160,9 @@ public sealed class SceneReadContext
         var member = SerializedMembers.Find(type, entry.Key);
         if (member == null)
         {
-            ErrorAtLine(entry.KeyLine, WithMember($"unknown field '{entry.Key}' on {type.Name}"));
+            ErrorAtLine(entry.KeyLine, WithMember(SerializedMembers.HasProperty(type, entry.Key)
+                ? $"'{entry.Key}' is a property of {type.Name}; files set saved fields only (public, or marked [SerializeField])"
+                : $"unknown field '{entry.Key}' on {type.Name}"));
             return;
         }
 

@@ -4,10 +4,12 @@ using System.Reflection;
 namespace KnottyDays.Platform;
 
 /// <summary>
-/// The members a scene file may set on a type: public instance fields (unless
-/// <see cref="NonSerializedAttribute"/>), non-public fields marked <see cref="SerializeFieldAttribute"/>
-/// (also those of base classes), and public properties with a public getter and setter. Names
-/// match exactly, else ignoring case when that is unambiguous. Cached per type.
+/// The members a scene file may set on a type: its saved fields, exactly those Instantiate copies
+/// (public instance fields unless <see cref="NonSerializedAttribute"/>, non-public ones marked
+/// <see cref="SerializeFieldAttribute"/>, base classes included; not read-only, constant or
+/// delegate fields). Properties are left out on purpose: a value set through one that is not
+/// backed by a saved field would be lost in every copy. Names match exactly, else ignoring case
+/// when that is unambiguous. Cached per type.
 /// </summary>
 internal static class SerializedMembers
 {
@@ -38,28 +40,24 @@ internal static class SerializedMembers
         return found;
     }
 
+    /// <summary>True when the type has a public property of that name (for a clearer message).</summary>
+    public static bool HasProperty(Type type, string name) =>
+        type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase) != null;
+
     private static Dictionary<string, SerializedMember> Collect(Type type)
     {
         var result = new Dictionary<string, SerializedMember>(StringComparer.Ordinal);
-        for (Type? current = type; current != null && current != typeof(object); current = current.BaseType)
+        for (Type? current = type; current != null && current != typeof(Component) && current != typeof(object); current = current.BaseType)
         {
             const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             foreach (var field in current.GetFields(Declared))
             {
-                bool saved = field.IsPublic
-                    ? !field.IsDefined(typeof(NonSerializedAttribute))
-                    : field.IsDefined(typeof(SerializeFieldAttribute));
-                if (saved && !field.IsInitOnly && !field.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+                bool saved = !field.IsInitOnly && !field.IsLiteral && !typeof(Delegate).IsAssignableFrom(field.FieldType)
+                    && !field.IsDefined(typeof(NonSerializedAttribute), false)
+                    && (field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute), true));
+                if (saved)
                 {
                     result.TryAdd(field.Name, new SerializedMember(field.Name, field.FieldType, field.SetValue));
-                }
-            }
-
-            foreach (var property in current.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-            {
-                if (property.GetIndexParameters().Length == 0 && property.GetMethod?.IsPublic == true && property.SetMethod?.IsPublic == true)
-                {
-                    result.TryAdd(property.Name, new SerializedMember(property.Name, property.PropertyType, property.SetValue));
                 }
             }
         }

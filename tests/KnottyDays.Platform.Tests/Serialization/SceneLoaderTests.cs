@@ -48,7 +48,6 @@ public sealed class SceneLoaderTests : IDisposable
                   Home: { At: [1, 2, 3], Wait: 0.5 }
                   Route: [{ Wait: 1 }, { At: [5, 5] }]
                   hidden: 7
-                  Level: 3
             """);
 
         var p = root.GetComponent<LoaderProbe>()!;
@@ -66,7 +65,7 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal([Vector2.Zero, new Vector2(1, 2)], p.Settings.Points);
         Assert.Equal(new ProbeWaypoint { At = new Vector3(1, 2, 3), Wait = 0.5f }, p.Home);
         Assert.Equal([new ProbeWaypoint { Wait = 1 }, new ProbeWaypoint { At = new Vector3(5, 5, 0) }], p.Route);
-        Assert.Equal((7, 3), (p.Hidden, p.Level));
+        Assert.Equal(7, p.Hidden);
     }
 
     [Fact]
@@ -180,6 +179,28 @@ public sealed class SceneLoaderTests : IDisposable
                   Valeu: 4
             """,
             $"{File}:6: Level1: OtherProbe.Valeu: unknown field 'Valeu' on OtherProbe"
+        },
+        {
+            """
+            format: 1
+            root:
+              name: Level1
+              components:
+                - type: LoaderProbe
+                  NotSaved: 1
+            """,
+            $"{File}:6: Level1: LoaderProbe.NotSaved: unknown field 'NotSaved' on LoaderProbe"
+        },
+        {
+            """
+            format: 1
+            root:
+              name: Level1
+              components:
+                - type: LoaderProbe
+                  level: 3
+            """,
+            $"{File}:6: Level1: LoaderProbe.level: 'level' is a property of LoaderProbe; files set saved fields only (public, or marked [SerializeField])"
         },
         {
             """
