@@ -1,11 +1,38 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using KnottyDays.Platform;
 
 namespace KnottyDays.Game;
 
-/// <summary>The central controller of the game scene, on the canvas object "UICanvas".</summary>
+/// <summary>
+/// The central controller of the game scene, on the canvas object "UICanvas". It starts the game
+/// (settings defaults, the data flowchart, the panels, the level list), loads levels and places the
+/// camera over their screens, shows their outcome, and serves level scripts, which call its
+/// operations by name with one text argument.
+/// </summary>
 public sealed class GameFacade : Behaviour
 {
+    private const string DataVolumeKey = "Volume";
+
     private static GameFacade? _instance;
+
+    private static readonly Vector3 SingleScreenCamera = new(0f, -0.53f, -10f);
+
+    public bool isLose;
+    public bool firstLoadLevel = true;
+    private Vector3Variable? rMove;
+    private Vector3Variable? r2Move;
+    private Vector3Variable? lMove;
+    public int lastLevelId;
+    public bool IsTest;
+    public Flowchart? DataFlowchart;
+    public SceneObject? ZZ;
+    public SceneObject? UiZZ;
+    public ClickAnim? ClickAni;
+    public AudioSource? BgAC;
+    public SceneObject? TX;
+    private LevelSystem mLevelSystem = null!;
 
     public static GameFacade Instance
     {
@@ -20,5 +47,624 @@ public sealed class GameFacade : Behaviour
         }
     }
 
-    protected override void OnCreate() => GameTime.TargetFrameRate = 60;
+    public AD_Panel? AdPanel { get; private set; }
+
+    public JieSuan_Panel? jieSuanPanel { get; private set; }
+
+    public Top_Panel? TopPanel { get; private set; }
+
+    public Level_Panel? LevelPanel { get; private set; }
+
+    public GetItem_Panel? GetItemPanel { get; private set; }
+
+    public ItemInventoryTab_Panel? ItemInventoryTabPanel { get; private set; }
+
+    public Achievement_Panel? AchievementPanel { get; private set; }
+
+    public AchievementSystem MAchievementSystem { get; private set; } = null!;
+
+    /// <summary>The level list and progress (for panels and tests).</summary>
+    public LevelSystem LevelSystem => mLevelSystem;
+
+    protected override void OnCreate()
+    {
+        _instance = this;
+        GameTime.TargetFrameRate = 60;
+    }
+
+    protected override void OnStart()
+    {
+        Input.MultiTouchEnabled = false;
+        InitDataFlow();
+        InitPrefsData();
+
+        var ui = UIManager.Instance;
+        foreach (var type in WarmUpOrder)
+        {
+            ui.PushPanel(type);
+            ui.PopPanel();
+        }
+
+        ui.PushPanel(UIPanelType.Home_Panel);
+
+        TopPanel = ui.FindPanel(UIPanelType.Top_Panel) as Top_Panel;
+        jieSuanPanel = ui.FindPanel(UIPanelType.JieSuan_Panel) as JieSuan_Panel;
+        LevelPanel = ui.FindPanel(UIPanelType.Level_Panel) as Level_Panel;
+        GetItemPanel = ui.FindPanel(UIPanelType.GetItem_Panel) as GetItem_Panel;
+        ItemInventoryTabPanel = ui.FindPanel(UIPanelType.ItemInventoryTab_Panel) as ItemInventoryTab_Panel;
+        AchievementPanel = ui.FindPanel(UIPanelType.Achievement_Panel) as Achievement_Panel;
+        AdPanel = ui.FindPanel(UIPanelType.AD_Panel) as AD_Panel;
+
+        mLevelSystem = new LevelSystem();
+        mLevelSystem.Init();
+        MAchievementSystem = new AchievementSystem();
+        StartCoroutine(InitAchievementsLater());
+
+        if (IsTest)
+        {
+            DataFlowchart?.SetBooleanVariable("IsTest", true);
+            TestModeInit();
+            ui.PopPanel();
+            ui.PushPanel(UIPanelType.AD_Panel);
+            ui.PushPanel(UIPanelType.Top_Panel);
+            ui.PushPanel(UIPanelType.ItemInventoryTab_Panel);
+        }
+        else
+        {
+            DataFlowchart?.SetBooleanVariable("IsTest", false);
+        }
+
+        CheckPassedCount();
+    }
+
+    protected override void OnUpdate() => ClickAni?.UpdateClickAni();
+
+    /// <summary>The panels warmed up at start-up, in order (every one but the home panel).</summary>
+    internal static readonly UIPanelType[] WarmUpOrder =
+    [
+        UIPanelType.Level_Panel,
+        UIPanelType.Achievement_Panel,
+        UIPanelType.ItemInventoryTab_Panel,
+        UIPanelType.TiShi_Mall_Panel,
+        UIPanelType.CaiDan_Panel,
+        UIPanelType.AD_Panel,
+        UIPanelType.Top_Panel,
+        UIPanelType.JieSuan_Panel,
+        UIPanelType.GetItem_Panel,
+        UIPanelType.XinShouJiaoCheng_Panel,
+        UIPanelType.XinShouJiaoCheng_Panel2,
+    ];
+
+    public void InitDataFlow()
+    {
+        var settings = SettingsStore.Current;
+        if (!settings.HasKey("_Volume"))
+        {
+            settings.SetFloat("_Volume", 1f);
+        }
+
+        DataFlowchart?.SetBooleanVariable("IsTest", IsTest);
+        rMove = DataFlowchart?.GetVariable<Vector3Variable>("CamareRMove");
+        r2Move = DataFlowchart?.GetVariable<Vector3Variable>("CamareR2Move");
+        lMove = DataFlowchart?.GetVariable<Vector3Variable>("CamareLMove");
+    }
+
+    public void InitPrefsData()
+    {
+        var settings = SettingsStore.Current;
+        foreach (var (key, value) in (ReadOnlySpan<(string, int)>)[(TagTool.Prefs_FirstEnterLevel, 0), (TagTool.FirstPlayOpeningAni, 1), (TagTool.Prefs_FirstEnterLevel2, 0), (TagTool.FirstPlayOpeningAni2, 1)])
+        {
+            if (!settings.HasKey(key))
+            {
+                settings.SetInt(key, value);
+            }
+        }
+
+        settings.Save();
+    }
+
+    private IEnumerator InitAchievementsLater()
+    {
+        yield return new WaitForSeconds(0.2f);
+        MAchievementSystem.Init();
+    }
+
+    private void TestModeInit()
+    {
+        HideZzScence();
+        var found = mLevelSystem.CurrLevel_Go is { } go ? mLevelSystem.FindLevelbyName(go.Name) : null;
+        if (mLevelSystem.FindCurrLevelInfo() is not null && found is not null)
+        {
+            mLevelSystem.CurrLevel = found;
+        }
+
+        TopPanel?.LMove_Bt?.SceneObject.SetActive(false);
+        if (found is not null)
+        {
+            SetLevelInitData(found);
+        }
+
+        StartCoroutine(TestModeHintReset());
+    }
+
+    private IEnumerator TestModeHintReset()
+    {
+        yield return new WaitForSeconds(0.35f);
+        TipMgr.Instance?.ResetTipUIInfo();
+        TipMgr.Instance?.ChangeTiShi_Bt();
+    }
+
+    private void CheckPassedCount()
+    {
+        if (mLevelSystem.Levels.Count(static l => l.Pass) == 29)
+        {
+            TX?.SetActive(true);
+        }
+    }
+
+    // ---- Level loading and screen set-up ----
+
+    public Level GetCurrLevel() => mLevelSystem.CurrLevel;
+
+    public List<LevelEvent> GetlevelGoList() => mLevelSystem.LevelGOList;
+
+    public List<CardEvent> GetCardEvents() => MAchievementSystem.CardEvents;
+
+    public void LoadLevel(Level level)
+    {
+        lastLevelId = GetCurrLevel()?.Id ?? 0;
+        if (level is null || !level.UnLock)
+        {
+            return;
+        }
+
+        SharedAudioPlayer.Current.StopMusic();
+        var ui = UIManager.Instance;
+        ui.PopAllPanel();
+        if (mLevelSystem.LoadLevelGo(level.Name) is not null)
+        {
+            SetLevelInitData(level);
+            HideZzScence();
+        }
+
+        if (mLevelSystem.FindCurrLevelInfo() is not null)
+        {
+            mLevelSystem.CurrLevel = level;
+        }
+
+        ui.PushPanel(UIPanelType.ItemInventoryTab_Panel);
+        ui.PushPanel(UIPanelType.AD_Panel);
+        ui.PushPanel(UIPanelType.Top_Panel);
+        ItemInventoryTab.Instance?.RemoveAllItem();
+        TipMgr.Instance?.ResetTipUIInfo();
+        TipMgr.Instance?.ChangeTiShi_Bt();
+        if (IsTest)
+        {
+            return;
+        }
+
+        if (firstLoadLevel)
+        {
+            firstLoadLevel = false;
+            var settings = SettingsStore.Current;
+            if (settings.GetInt(TagTool.Prefs_FirstEnterLevel) == 0)
+            {
+                ui.PushPanel(UIPanelType.XinShouJiaoCheng_Panel);
+                settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1);
+                settings.Save();
+            }
+        }
+        else
+        {
+            ShowInterstitialAd();
+        }
+
+        ShowBannerAds();
+        LoadCubeAd();
+    }
+
+    private void SetLevelInitData(Level level)
+    {
+        TopPanel?.RMove_Bt?.SceneObject.SetActive(false);
+        TopPanel?.LMove_Bt?.SceneObject.SetActive(false);
+        switch (level.SizeType)
+        {
+            case 0:
+                MoveCamera(SingleScreenCamera);
+                break;
+            case 1 or 2:
+                if (level.SizeType == 1)
+                {
+                    SetCommonCamareMovePos();
+                }
+                else
+                {
+                    SetFullCamareMovePos();
+                }
+
+                switch (level.InitScreen)
+                {
+                    case 2:
+                        MoveCamera(rMove);
+                        ShowMoveButtons(left: true, right: false);
+                        break;
+                    case 1:
+                        MoveCamera(lMove);
+                        ShowMoveButtons(left: false, right: true);
+                        break;
+                }
+
+                break;
+            case 3 or 4:
+                if (level.SizeType == 3)
+                {
+                    SetCommonCamareMovePos();
+                }
+                else
+                {
+                    SetFullCamareMovePos();
+                }
+
+                switch (level.InitScreen)
+                {
+                    case 3:
+                        MoveCamera(r2Move);
+                        ShowMoveButtons(left: true, right: false);
+                        break;
+                    case 2:
+                        MoveCamera(rMove);
+                        ShowMoveButtons(left: true, right: true);
+                        break;
+                    case 1:
+                        MoveCamera(lMove);
+                        ShowMoveButtons(left: false, right: true);
+                        break;
+                }
+
+                break;
+        }
+
+        DataFlowchart?.SetIntegerVariable("CurrScreenType", level.SizeType);
+        DataFlowchart?.SetIntegerVariable("CurrScreen", level.InitScreen);
+        if (level.NeedTime)
+        {
+            TopPanel?.ShowZhong_Img();
+        }
+        else
+        {
+            TopPanel?.ShowLevelNum_Text(level.Id.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void ShowMoveButtons(bool left, bool right)
+    {
+        if (left)
+        {
+            TopPanel?.LMove_Bt?.SceneObject.SetActive(true);
+        }
+
+        if (right)
+        {
+            TopPanel?.RMove_Bt?.SceneObject.SetActive(true);
+        }
+    }
+
+    private static void MoveCamera(Vector3Variable? target)
+    {
+        if (target is not null)
+        {
+            MoveCamera(target.value);
+        }
+    }
+
+    private static void MoveCamera(Vector3 position)
+    {
+        if (Camera.Main is { } camera)
+        {
+            camera.Transform.Position = position;
+        }
+    }
+
+    public void SetCommonCamareMovePos() => SetCameraSet(7.5f);
+
+    public void SetFullCamareMovePos() => SetCameraSet(8.55f);
+
+    private void SetCameraSet(float spacing)
+    {
+        if (lMove is not null)
+        {
+            lMove.value = new Vector3(0f, -0.53f, -10f);
+        }
+
+        if (rMove is not null)
+        {
+            rMove.value = new Vector3(spacing, -0.53f, -10f);
+        }
+
+        if (r2Move is not null)
+        {
+            r2Move.value = new Vector3(spacing * 2f, -0.53f, -10f);
+        }
+    }
+
+    public void ShowZzScence()
+    {
+        ZZ?.SetActive(true);
+        UiZZ?.SetActive(true);
+        if (InventoryManager.Instance is { isPickedItem: true } inventory)
+        {
+            if (ItemInventoryTab.Instance?.CurrSlotUiItem?.Slot is { } slot)
+            {
+                slot.IsEndDrag = true;
+                slot.OnDrag(null);
+            }
+
+            inventory.HidePickItemInfo(false);
+        }
+    }
+
+    public void HideZzScence()
+    {
+        if (ItemInventoryTab.Instance?.CurrSlotUiItem?.Slot is { } slot)
+        {
+            slot.IsEndDrag = false;
+        }
+
+        ZZ?.SetActive(false);
+        UiZZ?.SetActive(false);
+    }
+
+    public void RemoveLevelGo() => mLevelSystem.RemoveCurrLevelGo();
+
+    /// <summary>Sets a data-flowchart variable from "key-value-type" ("Score-3-i", "x-1-b").</summary>
+    public void SetDataFCVar(string s)
+    {
+        var parts = (s ?? string.Empty).Split('-');
+        if (parts.Length < 3)
+        {
+            Log.Error("传入的字符，解析后总长度小于3");
+            return;
+        }
+
+        switch (parts[2])
+        {
+            case "f" when float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                DataFlowchart?.SetFloatVariable(parts[0], f);
+                break;
+            case "i" when int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var i):
+                DataFlowchart?.SetFloatVariable(parts[0], i);
+                break;
+            case "b" when parts[1] is "0" or "1":
+                DataFlowchart?.SetBooleanVariable(parts[0], parts[1] == "1");
+                break;
+        }
+    }
+
+    public Block? FindDataFCBlock(string blockName) => DataFlowchart?.FindBlock(blockName);
+
+    public void BlockStartExecution(string blockName)
+    {
+        var block = FindDataFCBlock(blockName);
+        if (block is null)
+        {
+            Log.Info("没找到Block" + blockName);
+            return;
+        }
+
+        DataFlowchart!.ExecuteBlock(block);
+    }
+
+    // ---- Outcome and progression ----
+
+    public void UpdateLevelInfo2(Level l) => mLevelSystem.UpdateLevelInfo2(l);
+
+    public void UpdateCardInfo(string id)
+    {
+        if (int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+        {
+            MAchievementSystem.UpdateCardInfo(n);
+        }
+        else
+        {
+            Log.Error($"UpdateCardInfo: '{id}' is not a card number.");
+        }
+    }
+
+    /// <summary>Shows the result of a level: "win-PictureName-null", "lose-AnimState-ani".</summary>
+    public void ShowJieSuan_PanelInfo(string res)
+    {
+        ShowZzScence();
+        var parts = (res ?? string.Empty).Split('-');
+        if (parts.Length < 3)
+        {
+            Log.Error($"ShowJieSuan_PanelInfo needs \"outcome-picture-kind\", got \"{res}\".");
+            Array.Resize(ref parts, 3);
+            for (var i = 0; i < parts.Length; i++)
+            {
+                parts[i] ??= string.Empty;
+            }
+        }
+
+        mLevelSystem.RemoveCurrLevelGo();
+        SharedAudioPlayer.Current.StopMusic();
+        EXAnalysis.CustomEvent("解锁关卡 " + GetCurrLevel().Id.ToString(CultureInfo.InvariantCulture), null);
+        if (parts[0] == "lose")
+        {
+            isLose = true;
+        }
+        else if (parts[0] == "win")
+        {
+            isLose = false;
+        }
+
+        var ui = UIManager.Instance;
+        ui.PopPanel();
+        ui.PushPanel(UIPanelType.JieSuan_Panel);
+        if (!IsTest)
+        {
+            ShowCubeAd();
+            HideBannerAds();
+        }
+
+        var panel = jieSuanPanel;
+        bool showNext;
+        if (isLose)
+        {
+            ShowResultPicture(panel, parts[1], parts[2]);
+            SetTitle(panel, win: false);
+            PlayEffect("Audios/lose");
+            showNext = false;
+        }
+        else
+        {
+            isLose = false;
+            ShowResultPicture(panel, parts[1], parts[2]);
+            SetTitle(panel, win: true);
+            PlayEffect("Audios/win");
+            var current = GetCurrLevel();
+            if (!current.UsedUnLockNewLv)
+            {
+                mLevelSystem.UpdateLevelInfo2(current);
+                CheckPassedCount();
+            }
+
+            showNext = true;
+        }
+
+        if (panel is null)
+        {
+            return;
+        }
+
+        panel.NextStage_Bt?.SceneObject.SetActive(showNext);
+        panel.Result_Img2?.SetNativeSize();
+        panel.Result_Img1?.SetNativeSize();
+        panel.ResetLevel_Bt?.SceneObject.SetActive(true);
+        panel.ZhuYe_Bt?.SceneObject.SetActive(true);
+    }
+
+    private static void ShowResultPicture(JieSuan_Panel? panel, string name, string kind)
+    {
+        var picture = panel?.Result_Img2;
+        if (picture is null)
+        {
+            return;
+        }
+
+        if (kind == "ani")
+        {
+            if (picture.GetComponent<Animator>() is { } animator)
+            {
+                animator.Enabled = true;
+                animator.Play(name);
+            }
+        }
+        else if (kind == "null")
+        {
+            picture.Sprite = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_JieSuTu)?.GetSprite(name);
+        }
+    }
+
+    private static void SetTitle(JieSuan_Panel? panel, bool win)
+    {
+        if (panel?.Result_Img1 is not { } title)
+        {
+            return;
+        }
+
+        var chinese = Device.Language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+        var name = win ? (chinese ? "yxcg_clear_zh" : "yxcg_clear_en") : (chinese ? "yxsb_gameover_zh" : "yxsb_gameover_en");
+        title.Sprite = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_MainAtlas)?.GetSprite(name);
+    }
+
+    /// <summary>Plays an effect sound once at the data flowchart's "Volume".</summary>
+    internal void PlayEffect(string path)
+    {
+        var clip = Resources.Load<AudioClip>(path);
+        SharedAudioPlayer.Current.PlaySound(clip, DataFlowchart?.GetFloatVariable(DataVolumeKey) ?? 1f);
+    }
+
+    public void ShowZzScence_JSAni()
+    {
+        ShowZzScence();
+        var ui = UIManager.Instance;
+        ui.PopAllPanel();
+        ui.PushPanel(UIPanelType.AD_Panel);
+        ui.PushPanel(UIPanelType.Top_Panel);
+        ui.PushPanel(UIPanelType.ItemInventoryTab_Panel);
+    }
+
+    public void LoadNextLevel()
+    {
+        var current = GetCurrLevel();
+        if (current.Id == mLevelSystem.LevelGOList.Count)
+        {
+            BlockStartExecution("ResetDataAndPopAll");
+            UIManager.Instance.PushPanel(UIPanelType.Level_Panel);
+            return;
+        }
+
+        HideCubeAd();
+        if (mLevelSystem.FindLevelById(current.Id) is { } next)
+        {
+            LoadLevel(next);
+        }
+        else
+        {
+            lastLevelId = current.Id;
+        }
+    }
+
+    public void ResetCurrLevel()
+    {
+        var test = IsTest;
+        RemoveLevelGo();
+        LoadLevel(GetCurrLevel());
+        if (!test)
+        {
+            HideCubeAd();
+        }
+    }
+
+    public void StoreItem(string id)
+    {
+        PlayEffect("Audios/Get");
+        if (int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+        {
+            ItemInventoryTab.Instance?.StoreItem(n);
+        }
+        else
+        {
+            Log.Error($"StoreItem: '{id}' is not an item number.");
+        }
+    }
+
+    public void ChangeBGAC(string path)
+    {
+        if (BgAC is null)
+        {
+            return;
+        }
+
+        BgAC.Clip = Resources.Load<AudioClip>(path);
+        BgAC.Play();
+    }
+
+    // ---- Advertising hooks ----
+
+    public void ShowBannerAds() => OvSdk.Instance.ShowBannerAd();
+
+    public void HideBannerAds() => OvSdk.Instance.HideBannerAd();
+
+    public void ShowCubeAd() => OvSdk.Instance.ShowCubeAd();
+
+    public void HideCubeAd() => OvSdk.Instance.HideCubeAd();
+
+    public void ShowInterstitialAd() => OvSdk.Instance.ShowIntertertalAd();
+
+    public void LoadCubeAd() => OvSdk.Instance.LoadCubeAd();
+
+    public void OnWatchAd_ByGetTextTipBtn() => OvSdk.Instance.OnWatchAd_ByGetTextTipBtn();
+
+    public void OnWatchAd_ByGetAnswerTipBtn() => OvSdk.Instance.OnWatchAd_ByGetAnswerTipBtn();
 }

@@ -21,6 +21,9 @@ public sealed class LevelSystem : IGameSystem
 
     public List<Level> Levels { get; private set; } = [];
 
+    /// <summary>The level buttons in grid order (the button at position i shows the record at position i).</summary>
+    public List<LevelEvent> LevelGOList { get; private set; } = [];
+
     public SceneObject? CurrLevel_Go;
 
     public Level CurrLevel

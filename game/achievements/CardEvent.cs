@@ -1,0 +1,8 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game;
+
+/// <summary>A card view of the achievement panel.</summary>
+public sealed class CardEvent : Behaviour
+{
+}

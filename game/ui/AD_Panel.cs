@@ -1,0 +1,5 @@
+namespace KnottyDays.Game;
+
+public class AD_Panel : BasePanel
+{
+}

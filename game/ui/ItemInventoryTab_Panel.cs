@@ -1,0 +1,5 @@
+namespace KnottyDays.Game;
+
+public class ItemInventoryTab_Panel : BasePanel
+{
+}

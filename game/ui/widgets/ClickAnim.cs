@@ -1,0 +1,10 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game;
+
+public class ClickAnim : Behaviour
+{
+    public void UpdateClickAni()
+    {
+    }
+}
