@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using KnottyDays.Platform;
 using Raylib_cs;
 
@@ -14,6 +15,9 @@ internal static class DesktopApp
     public const string DefaultScene = SampleScene.Name;
 
     private const double ScriptFrameTime = 1.0 / 60.0;
+
+    // Set by Ctrl+C or a termination request: the loop ends after the frame, so settings are saved.
+    private static volatile bool s_interrupted;
 
     public static int Run(DesktopOptions o)
     {
@@ -37,6 +41,8 @@ internal static class DesktopApp
         using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
         SettingsStore.Current = new SettingsStore(data);
         Device.SetLanguage(o.Language ?? Device.FromEnvironment());
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         var seed = o.Seed ?? Environment.TickCount;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Knotty Days: device {o.DeviceWidth}x{o.DeviceHeight}, language {Device.CultureName} ({Device.Language}), seed {seed}, data folder {data.Root}"));
         try
@@ -50,6 +56,23 @@ internal static class DesktopApp
                 Log.Error("Settings could not be saved.");
             }
         }
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        s_interrupted = true;
+    }
+
+    private static bool Interrupted()
+    {
+        if (!s_interrupted)
+        {
+            return false;
+        }
+
+        Log.Info("Interrupted: quitting.");
+        return true;
     }
 
     private static bool CheckScene(string scene)
@@ -77,7 +100,6 @@ internal static class DesktopApp
         host.LoadScene(scene);
         var player = script is null ? null : new InputScriptPlayer(script, host.HeadlessInput);
         var stats = o.Stats ? new FrameStats() : null;
-        LogStartUp(started);
         var frames = 0;
         while (true)
         {
@@ -98,10 +120,13 @@ internal static class DesktopApp
 
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
-            frames++;
+            if (++frames == 1)
+            {
+                LogStartUp(started);
+            }
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, 0, host.RenderList.Count);
             player?.AfterFrame();
-            if (host.QuitRequested || frames >= o.Frames)
+            if (host.QuitRequested || frames >= o.Frames || Interrupted())
             {
                 break;
             }
@@ -207,11 +232,10 @@ internal static class DesktopApp
         var stats = o.Stats ? new FrameStats() : null;
         var frames = 0;
         var exitCode = ExitCodes.Ok;
-        LogStartUp(started);
         while (true)
         {
             var t0 = Stopwatch.GetTimestamp();
-            var last = Raylib.WindowShouldClose() || host.QuitRequested;
+            var last = Raylib.WindowShouldClose() || host.QuitRequested || Interrupted();
             var layout = new WindowLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), o.DeviceWidth, o.DeviceHeight);
             renderer.Layout = layout;
             windowInput.Layout = layout;
@@ -242,7 +266,10 @@ internal static class DesktopApp
 
             scriptClock?.Advance(ScriptFrameTime);
             host.RunFrame();
-            frames++;
+            if (++frames == 1)
+            {
+                LogStartUp(started);
+            }
             player?.AfterFrame();
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
             if (last)
@@ -291,6 +318,10 @@ internal static class DesktopApp
         return new SilentAudioDevice();
     }
 
-    private static void LogStartUp(long started) =>
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Started in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"));
+    private static void LogStartUp(long started)
+    {
+        using var self = Process.GetCurrentProcess();
+        var sinceProcessStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after start ({sinceProcessStart:0} ms since the process started)"));
+    }
 }
