@@ -14,6 +14,11 @@ public static class PictureRenderer
     private const float OutlineWidth = 6f;
     private const float ShadowOffset = 8f;
 
+    // Nothing is drawn within 8 px of the canvas edge (the art direction's rule for every sprite),
+    // so scaled or sliced drawing never cuts a stroke; shape outlines are centred inside that.
+    private const float Clear = 8f;
+    private const float StrokeInset = Clear + (OutlineWidth / 2) + 1;
+
     public static SpriteImage Render(PictureRow row, string language, FontSet fonts)
     {
         var text = row.Texts[language];
@@ -50,9 +55,9 @@ public static class PictureRenderer
             case "title":
                 return new SKRect(24, 16, w - 24, h - 16 - ShadowOffset);
             case "caption":
-                return new SKRect(8, 6, w - 8, h - 6);
+                return new SKRect(Clear, Clear, w - Clear, h - Clear);
             default:
-                return new SKRect(8, 8, w - 8, h - 8);
+                return new SKRect(Clear, Clear, w - Clear, h - Clear);
         }
     }
 
@@ -61,8 +66,7 @@ public static class PictureRenderer
         float w = row.Width, h = row.Height;
         var pressed = row.Shape == "button-pressed";
         var drop = pressed ? 6f : 0f;
-        var half = OutlineWidth / 2;
-        var body = new SKRect(half, half + drop, w - half, h - half - ShadowOffset + drop);
+        var body = new SKRect(StrokeInset, StrokeInset + drop, w - StrokeInset, h - StrokeInset - ShadowOffset + drop);
         var fill = row.Shape switch
         {
             "button-hover" => Palette.Mix(row.Fill, SKColors.White, 0.18f),
@@ -97,7 +101,7 @@ public static class PictureRenderer
     private static SKRect DrawRibbon(SKCanvas canvas, PictureRow row)
     {
         float w = row.Width, h = row.Height;
-        var half = OutlineWidth / 2;
+        var half = StrokeInset;
         var tail = h * 0.34f;
         var band = new SKRect(tail, half + (h * 0.04f), w - tail, h * 0.72f);
         var tailTop = band.Top + (h * 0.18f);
