@@ -62,6 +62,10 @@ public sealed class Block
     [NonSerialized]
     internal int systemSlot = -1;
 
+    /// <summary>The file the block was read from (empty when built in code).</summary>
+    [NonSerialized]
+    internal string sourceFile = string.Empty;
+
     public Block()
     {
     }

@@ -11,6 +11,8 @@ public abstract class BlockEventHandler : Behaviour
     [NonSerialized]
     internal Block? block;
 
+    static BlockEventHandler() => FlowchartSerialization.EnsureRegistered();
+
     /// <summary>The block this handler starts.</summary>
     public Block? ParentBlock => block;
 

@@ -31,6 +31,8 @@ public abstract class Command : Behaviour
     [NonSerialized]
     internal Block? block;
 
+    static Command() => FlowchartSerialization.EnsureRegistered();
+
     [NonSerialized]
     internal int index = -1;
 

@@ -14,6 +14,8 @@ public sealed class Flowchart : Behaviour
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_settingFields = new();
 
+    static Flowchart() => FlowchartSerialization.EnsureRegistered();
+
     /// <summary>
     /// When true, every block start and stop and every executed command's summary is logged
     /// ("[flowchart] ..."): the level author's main debugging aid (desktop flag --trace-flowchart).
@@ -32,7 +34,8 @@ public sealed class Flowchart : Behaviour
     [NonSerialized]
     private bool _bound;
 
-    [NonSerialized]
+    // Saved so that copies of a template still name the file in their messages.
+    [SerializeField]
     private string _sourceFile = string.Empty;
 
     [NonSerialized]
@@ -353,6 +356,11 @@ public sealed class Flowchart : Behaviour
             }
 
             b.Flowchart = this;
+            if (_sourceFile.Length == 0 && b.sourceFile.Length > 0)
+            {
+                _sourceFile = b.sourceFile;
+            }
+
             if (b.eventHandler is { } handler)
             {
                 FlowchartParts.Attach(this, handler);

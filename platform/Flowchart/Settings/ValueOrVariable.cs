@@ -66,6 +66,9 @@ public abstract class ValueOrVariable
 
     private protected abstract void SetBound(Variable? variable);
 
+    /// <summary>Sets the constant from a value read from a file.</summary>
+    internal abstract void SetBoxedConstant(object? value);
+
     /// <summary>The constant boxed (tools and the command reference).</summary>
     public abstract object? BoxedConstant { get; }
 }

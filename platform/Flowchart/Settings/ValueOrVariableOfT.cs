@@ -65,6 +65,8 @@ public abstract class ValueOrVariable<T, TVariable> : ValueOrVariable
 
     public override object? BoxedConstant => constant;
 
+    internal override void SetBoxedConstant(object? value) => constant = value is T typed ? typed : default!;
+
     private protected override void SetBound(Variable? variable) => _variable = (TVariable?)variable;
 
     public override string ToString() => _variable is not null ? _variable.Key : HasVariableKey ? VariableKey : constant?.ToString() ?? "null";
