@@ -13,7 +13,7 @@ internal static class ReferenceWriter
     public static string Write(IReadOnlyList<Assembly> assemblies)
     {
         var types = assemblies.SelectMany(Loadable).Where(t => t is { IsAbstract: false, IsGenericTypeDefinition: false } && !t.IsNested).ToList();
-        var commands = types.Where(t => typeof(Command).IsAssignableFrom(t) && t.IsPublic).ToList();
+        var commands = types.Where(t => typeof(Command).IsAssignableFrom(t) && t.IsPublic && t != typeof(UnknownCommand)).ToList();
         var handlers = types.Where(t => typeof(BlockEventHandler).IsAssignableFrom(t) && t.IsPublic).ToList();
 
         var sb = new StringBuilder();

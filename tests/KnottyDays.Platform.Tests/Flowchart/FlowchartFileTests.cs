@@ -35,7 +35,7 @@ public sealed class FlowchartFileTests : IDisposable
                     - { type: Wait, _duration: { var: speed } }
                 - name: Other
                   commands:
-                    - { type: PlaySound, note: mine }
+                    - { type: StopMusic, note: mine }
                     - { type: Teleport, to: 3 }
                     - { type: Jump, _targetLabel: nowhere }
         """;
@@ -91,8 +91,8 @@ public sealed class FlowchartFileTests : IDisposable
         using var cap = Log.Capture();
         var chart = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Level")!).GetComponent<KnottyDays.Platform.Flowchart>()!;
         var other = chart.FindBlock("Other")!;
-        Assert.IsType<GameForms.PlaySound>(other.commands[0]);
-        Assert.Equal("mine", ((GameForms.PlaySound)other.commands[0]).note);
+        Assert.IsType<GameForms.StopMusic>(other.commands[0]);
+        Assert.Equal("mine", ((GameForms.StopMusic)other.commands[0]).note);
         Assert.Equal("Teleport", Assert.IsType<UnknownCommand>(other.commands[1]).className);
         Assert.IsType<Jump>(other.commands[2]);
 

@@ -1,9 +1,0 @@
-namespace KnottyDays.Platform.Tests.Flowchart.GameForms;
-
-/// <summary>A game's own form of a runtime command: files naming "PlaySound" get this one, not the engine's.</summary>
-public sealed class PlaySound : Command
-{
-    public string note = string.Empty;
-
-    public override void Execute() => Continue();
-}

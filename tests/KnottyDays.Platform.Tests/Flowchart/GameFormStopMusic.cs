@@ -1,0 +1,9 @@
+namespace KnottyDays.Platform.Tests.Flowchart.GameForms;
+
+/// <summary>A game's own form of a runtime command: files naming "StopMusic" get this one, not the engine's.</summary>
+public sealed class StopMusic : Command
+{
+    public string note = string.Empty;
+
+    public override void Execute() => Continue();
+}

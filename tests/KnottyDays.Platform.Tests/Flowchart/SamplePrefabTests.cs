@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace KnottyDays.Platform.Tests.Flowchart;
+
+public sealed class SamplePrefabTests
+{
+    private static string RepositoryResources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "resources");
+            if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")) && Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository's resources folder");
+    }
+
+    [Fact]
+    public void The_sample_flowchart_reacts_to_a_tap_and_a_drag_and_validates_clean()
+    {
+        var previous = Resources.Root;
+        Resources.Root = RepositoryResources();
+        Resources.ClearCache();
+        try
+        {
+            using var host = new HeadlessHost(displayWidth: 1080, displayHeight: 1920);
+            using var cap = Log.Capture();
+            var cam = new SceneObject("cam").AddComponent<Camera>();
+            cam.OrthographicSize = 9.6f;
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            var sample = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Samples/FlowSample")!);
+            var chart = sample.GetComponent<KnottyDays.Platform.Flowchart>()!;
+            host.Step();
+            Assert.Empty(chart.Validate());
+            // Sprites come from the atlas loader, which is not this test's concern.
+            var problems = cap.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.Contains("SpriteRenderer.sprite", StringComparison.Ordinal)).Select(e => e.Message);
+            Assert.Empty(problems);
+
+            Vector2 Screen(string path) => HeadlessHost.WorldToScreen(sample.Transform.Find(path)!.Position);
+            host.Tap(Screen("Lamp"));
+            Assert.True(chart.GetBooleanVariable("lampOn"));
+            Assert.True(sample.Transform.Find("Lamp/On")!.SceneObject.ActiveSelf);
+            Assert.False(sample.Transform.Find("Lamp/Off")!.SceneObject.ActiveSelf);
+
+            host.Drag(Screen("Key"), Screen("Box"), frames: 20);
+            Assert.False(sample.Transform.Find("Key")!.SceneObject.ActiveSelf);
+            Assert.True(sample.Transform.Find("Box/Open")!.SceneObject.ActiveSelf);
+            Assert.Contains(cap.Entries, e => e.Message == "The box is open");
+            Assert.Contains(cap.Entries, e => e.Message == "Lamp tapped 1 times");
+        }
+        finally
+        {
+            Resources.Root = previous;
+            Resources.ClearCache();
+        }
+    }
+}
