@@ -120,6 +120,13 @@ public sealed class Flowchart : Behaviour
             return false;
         }
 
+        // A block of an inactive flowchart would hang at its first wait: its object gets no frames.
+        if (!Enabled || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Flowchart '{Name}' is inactive, so block '{block.BlockName}' is not started.");
+            return false;
+        }
+
         return block.Start(commandIndex, onComplete);
     }
 

@@ -128,7 +128,7 @@ public sealed class BlockExecutionTests
     }
 
     [Fact]
-    public void Stopping_a_waiting_block_tells_the_waiting_command_and_disabling_the_flowchart_stops_its_blocks()
+    public void Stopping_a_waiting_block_tells_the_waiting_command_and_an_inactive_flowchart_runs_no_blocks()
     {
         using var f = new FlowFixture();
         var block = f.Flowchart.AddBlock("Main");
@@ -143,6 +143,11 @@ public sealed class BlockExecutionTests
         f.Object.SetActive(false);
         Assert.False(block.IsExecuting);
         Assert.Equal(2, hold.StopCalls);
+
+        // An inactive flowchart gets no frames, so its blocks would hang: they are not started.
+        using var cap = Log.Capture();
+        Assert.False(f.Flowchart.ExecuteBlock(block));
+        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("inactive", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -78,6 +78,28 @@ public sealed class CommandHookTests
         Assert.Equal(["B done", "A done"], f.Journal);
     }
 
+    private sealed class Farewell : Command
+    {
+        public List<string>? Journal { get; set; }
+
+        public override void Execute() => Continue();
+
+        protected internal override void OnDestroy() => Journal?.Add("destroyed");
+    }
+
+    [Fact]
+    public void Commands_hear_about_their_level_object_going_away_whether_or_not_they_ran()
+    {
+        using var f = new FlowFixture();
+        var level = new SceneObject("Level");
+        var chart = level.AddComponent<KnottyDays.Platform.Flowchart>();
+        chart.AddBlock("Main").AddCommand<Farewell>().Journal = f.Journal;
+        f.Host.Step();
+        EngineObject.Destroy(level);
+        f.Host.Step();
+        Assert.Equal(["destroyed"], f.Journal);
+    }
+
     [Fact]
     public void The_per_frame_hook_runs_only_while_the_command_executes()
     {
