@@ -316,7 +316,7 @@ public sealed class SceneReadContext
                 return true;
             }
         }
-        else if (!type.IsValueType && Resources.HasLoader(type))
+        else if (!type.IsValueType && HasAssetLoader(type))
         {
             // An asset by resource path ("Atlas/ItemAtlas:key", "Audios/win").
             value = Resources.Load(type, text);
@@ -456,6 +456,18 @@ public sealed class SceneReadContext
     private static bool IsInteger(Type type) =>
         type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
         || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte);
+
+    /// <summary>True when assets of the type load through <see cref="Resources"/>; asset types may register their loader in their static constructor, so run it first.</summary>
+    private static bool HasAssetLoader(Type type)
+    {
+        if (Resources.HasLoader(type))
+        {
+            return true;
+        }
+
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        return Resources.HasLoader(type);
+    }
 
     private static bool IsMarkedSerializable(Type type) => type.IsDefined(typeof(SerializableAttribute), inherit: false);
 

@@ -98,3 +98,16 @@ public sealed class FaultyProbe : Behaviour
 
     protected internal override void OnDeserialized() => throw new InvalidOperationException("sprite sheet missing");
 }
+
+/// <summary>An asset type that registers its loader when first touched, as engine asset types do.</summary>
+public sealed class SelfRegisteringAsset
+{
+    static SelfRegisteringAsset() => Resources.RegisterLoader(path => new SelfRegisteringAsset { Path = path });
+
+    public string Path { get; private init; } = string.Empty;
+}
+
+public sealed class SelfRegisteringHolder : Behaviour
+{
+    public SelfRegisteringAsset? Clip;
+}

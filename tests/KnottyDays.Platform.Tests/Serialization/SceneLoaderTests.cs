@@ -153,6 +153,21 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Null(probes[1].Picture);
     }
 
+    [Fact]
+    public void An_asset_type_that_registers_its_loader_on_first_use_is_loaded()
+    {
+        var root = Load("""
+            format: 1
+            root:
+              name: Player
+              components:
+                - type: SelfRegisteringHolder
+                  Clip: Audios/win
+            """);
+
+        Assert.Equal("Audios/win", root.GetComponent<SelfRegisteringHolder>()!.Clip!.Path);
+    }
+
     public static TheoryData<string, string> BrokenFiles() => new()
     {
         {
