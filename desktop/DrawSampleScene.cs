@@ -26,6 +26,9 @@ internal static class DrawSampleScene
         ("Korean", "알쏭달쏭 데이즈 업적", TextLanguage.Korean, new Vector2(0, -200)),
     ];
 
+    /// <summary>Where the in-memory picture sits, from the canvas centre; it is 200x100 canvas units.</summary>
+    public static readonly Vector2 RawCentre = new(0, 800);
+
     public static void Register()
     {
         if (!SceneManager.HasScene(Name))
@@ -70,6 +73,26 @@ internal static class DrawSampleScene
         body.Alignment = TextAnchor.UpperLeft;
         body.Color = Ink;
         body.Value = "卡关了？点提示按钮看看。把道具拖到场景里使用。Drag items into the scene to use them.";
+
+        // A picture made in memory (as video frames are): red on the left half, blue on the right.
+        var picture = Texture.CreateDynamic(4, 2, "Pixels");
+        var pixels = new byte[4 * 2 * 4];
+        for (var i = 0; i < 8; i++)
+        {
+            var left = i % 4 < 2;
+            pixels[(i * 4) + 0] = left ? (byte)200 : (byte)40;
+            pixels[(i * 4) + 1] = 40;
+            pixels[(i * 4) + 2] = left ? (byte)40 : (byte)200;
+            pixels[(i * 4) + 3] = 255;
+        }
+
+        picture.SetPixels(pixels);
+        var raw = new SceneObject("Raw");
+        var rawRect = raw.AddComponent<RectTransform>();
+        rawRect.SetParent(canvas.Transform, false);
+        rawRect.AnchoredPosition = RawCentre;
+        rawRect.SizeDelta = new Vector2(200, 100);
+        raw.AddComponent<RawImage>().Texture = picture;
 
         // Atlas pictures along the bottom: a button in colour and the same one locked (grey), a key.
         var main = LoadAtlas("MainAtlas");

@@ -81,7 +81,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     DrawItem(item, TextureOf(item.Texture), useSource: true, toWindow, layout);
                     break;
                 case RenderItemKind.RawTexture:
-                    DrawItem(item, TextureOf(item.Texture), useSource: false, toWindow, layout);
+                    // A raw picture may show a part of its texture (its uv rectangle); no rectangle means all of it.
+                    DrawItem(item, TextureOf(item.Texture), useSource: item.Source.Width != 0f && item.Source.Height != 0f, toWindow, layout);
                     break;
                 case RenderItemKind.SolidRect:
                     DrawItem(item, new TextureRef(Rlgl.GetTextureIdDefault(), 1, 1), useSource: false, toWindow, layout);
@@ -178,29 +179,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var face = run.Faces[g.Face];
             var pixels = GlyphCache.LoaderPixels(face, em);
             var atlas = _glyphs.Find(file, GlyphCache.Bucket(pixels));
-            if (atlas is null || !atlas.Slots.TryGetValue(g.Codepoint, out var slot))
+            if (atlas is null || !atlas.Glyphs.TryGetValue(g.Codepoint, out var glyph) || glyph.Width <= 2 * GlyphCache.Padding)
             {
                 continue;
             }
 
-            var font = atlas.Font;
-            var rec = font.Recs[slot];
-            if (rec.Width <= 0f || rec.Height <= 0f)
-            {
-                continue;
-            }
-
-            var info = font.Glyphs[slot];
-            var pad = font.GlyphPadding;
             var unit = pixels / (atlas.Size * scale); // text units per atlas pixel
-            var x = g.Position.X + ((info.OffsetX - pad) * unit);
-            var y = g.Position.Y + ((info.OffsetY - pad - atlas.Baseline) * unit);
-            var w = (rec.Width + (2 * pad)) * unit;
-            var h = (rec.Height + (2 * pad)) * unit;
-            var tw = (float)font.Texture.Width;
-            var th = (float)font.Texture.Height;
-            var uv = new Rect((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.Width + (2 * pad)) / tw, (rec.Height + (2 * pad)) / th);
-            EmitQuad(new Matrix3x2(w, 0f, 0f, h, x, y) * m, uv, font.Texture.Id, color);
+            var x = g.Position.X + (glyph.OffsetX * unit);
+            var y = g.Position.Y + ((glyph.OffsetY - atlas.Baseline) * unit);
+            var w = glyph.Width * unit;
+            var h = glyph.Height * unit;
+            var tw = (float)atlas.Texture.Width;
+            var th = (float)atlas.Texture.Height;
+            var uv = new Rect(glyph.X / tw, glyph.Y / th, glyph.Width / tw, glyph.Height / th);
+            EmitQuad(new Matrix3x2(w, 0f, 0f, h, x, y) * m, uv, atlas.Texture.Id, color);
         }
     }
 

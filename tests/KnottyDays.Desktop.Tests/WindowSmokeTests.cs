@@ -74,6 +74,11 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(gap == 0, $"{name}: {gap} ink pixels below its line");
         }
 
+        // The in-memory picture: 200x100 canvas units, shown at half size, red left and blue right.
+        var rawY = (int)((960 - DrawSampleScene.RawCentre.Y) / 2);
+        AssertColour(Color.FromBytes(200, 40, 40), picture.Pixel(270 - 25, rawY), "left of the in-memory picture");
+        AssertColour(Color.FromBytes(40, 40, 200), picture.Pixel(270 + 25, rawY), "right of the in-memory picture");
+
         // The same button in both materials: colour on the left, grey (with a warm touch) beside it.
         var colourful = CountPixels(picture, 90, 860, 150, 920, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 80);
         var greyColourful = CountPixels(picture, 190, 860, 250, 920, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 40);
