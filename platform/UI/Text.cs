@@ -52,6 +52,11 @@ public sealed class Text : Graphic
     private int _fontVersion = -1;
     private TextSettings _laidOutWith;
     private TextLanguage _laidOutLanguage;
+    private TextLayout? _measure;
+    private bool _measureDirty = true;
+    private int _measureFontVersion = -1;
+    private TextLanguage _measureLanguage;
+    private TextSettings _measuredWith;
 
     public Text()
     {
@@ -68,7 +73,7 @@ public sealed class Text : Graphic
             if (!string.Equals(text, value, StringComparison.Ordinal))
             {
                 text = value;
-                _layoutDirty = true;
+                MarkLayoutDirty();
             }
         }
     }
@@ -139,7 +144,7 @@ public sealed class Text : Graphic
             if (language != value)
             {
                 language = value;
-                _layoutDirty = true;
+                MarkLayoutDirty();
             }
         }
     }
@@ -153,7 +158,7 @@ public sealed class Text : Graphic
             if (!ReferenceEquals(_font, value))
             {
                 _font = value;
-                _layoutDirty = true;
+                MarkLayoutDirty();
             }
         }
     }
@@ -169,32 +174,37 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Width of the text on one line per explicit line break (what a fitter sizes to).</summary>
-    public float PreferredWidth
-    {
-        get
-        {
-            var measure = new TextLayout();
-            var settings = Settings(new Vector2(float.PositiveInfinity, float.PositiveInfinity));
-            settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            settings.VerticalOverflow = VerticalWrapMode.Overflow;
-            settings.BestFit = false;
-            measure.Layout(text, Chain(), settings);
-            return measure.Size.X;
-        }
-    }
+    public float PreferredWidth => Measure(float.PositiveInfinity).X;
 
     /// <summary>Height of the text wrapped at the current width.</summary>
-    public float PreferredHeight
+    public float PreferredHeight => Measure(RectTransform.Size.X).Y;
+
+    /// <summary>The text's size laid out at a width without a height limit (cached like the layout itself).</summary>
+    private Vector2 Measure(float width)
     {
-        get
+        var settings = Settings(new Vector2(width, float.PositiveInfinity));
+        settings.HorizontalOverflow = float.IsPositiveInfinity(width) ? HorizontalWrapMode.Overflow : horizontalOverflow;
+        settings.VerticalOverflow = VerticalWrapMode.Overflow;
+        settings.BestFit = false;
+        var lang = EffectiveLanguage;
+        var version = FontLibrary.Version;
+        _measure ??= new TextLayout();
+        if (_measureDirty || version != _measureFontVersion || lang != _measureLanguage || !settings.Equals(_measuredWith))
         {
-            var measure = new TextLayout();
-            var settings = Settings(new Vector2(RectTransform.Size.X, float.PositiveInfinity));
-            settings.VerticalOverflow = VerticalWrapMode.Overflow;
-            settings.BestFit = false;
-            measure.Layout(text, Chain(), settings);
-            return measure.Size.Y;
+            _measureDirty = false;
+            _measureFontVersion = version;
+            _measureLanguage = lang;
+            _measuredWith = settings;
+            _measure.Layout(text, Chain(), settings);
         }
+
+        return _measure.Size;
+    }
+
+    private void MarkLayoutDirty()
+    {
+        _layoutDirty = true;
+        _measureDirty = true;
     }
 
     private void SetDirty<T>(ref T field, T value)
@@ -202,7 +212,7 @@ public sealed class Text : Graphic
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            _layoutDirty = true;
+            MarkLayoutDirty();
         }
     }
 
@@ -342,6 +352,6 @@ public sealed class Text : Graphic
     protected internal override void OnDeserialized()
     {
         text ??= string.Empty;
-        _layoutDirty = true;
+        MarkLayoutDirty();
     }
 }
