@@ -12,6 +12,7 @@ internal sealed class SceneFileBuilder
 {
     private readonly SceneReadContext _context;
     private readonly Dictionary<string, SceneObject> _byPath = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _ambiguousPaths = new(StringComparer.Ordinal);
     private Func<string, SceneObject> _create = SceneObject.CreateTemplate;
     private readonly List<(ObjectOutline Outline, SceneObject Object, List<(ComponentOutline Outline, Component Component)> Components)> _built = [];
 
@@ -83,7 +84,11 @@ internal sealed class SceneFileBuilder
     {
         _context.ObjectPath = outline.Path;
         obj.Tag = outline.Tag;
-        _byPath.TryAdd(outline.Path, obj);
+        if (!_byPath.TryAdd(outline.Path, obj))
+        {
+            _ambiguousPaths.Add(outline.Path);
+        }
+
         var components = new List<(ComponentOutline, Component)>(outline.Components.Count);
         if (outline.Transform != null && outline.Transform.TryGetValue("type", out var transformType))
         {
@@ -211,6 +216,11 @@ internal sealed class SceneFileBuilder
         {
             context.Error(map, $"dangling reference '{path}': no object at that path in this file");
             return (false, null);
+        }
+
+        if (_ambiguousPaths.Contains(path))
+        {
+            context.Warning(map, $"reference '{path}' is ambiguous: several objects have that path; the first one is used");
         }
 
         Type wanted = fieldType;

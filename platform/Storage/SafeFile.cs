@@ -11,8 +11,10 @@ namespace KnottyDays.Platform;
 /// same folder, flushed to the disk, then renamed over the old file, and the folder is flushed.
 /// The previous copy is kept as <c>name.bak</c>. Every step is checked; on a failure (a full disk
 /// included) the old content stays in place, the temporary file is removed, an error is logged
-/// and <c>false</c> is returned. A crash at any point leaves either the old or the new content
-/// readable, never a mix and never nothing.
+/// and <c>false</c> is returned. (When only the last step, the folder flush, fails, the new content
+/// is already in place but may not survive a power cut; <c>false</c> is returned and the old content
+/// is the backup.) A crash at any point leaves either the old or the new content readable, never a
+/// mix and never nothing.
 /// </para>
 /// <para>
 /// Reading: the main file, else the backup. Text is UTF-8 with or without a byte-order mark. A

@@ -340,6 +340,20 @@ public sealed class SceneLoaderTests : IDisposable
         },
         {
             """
+            format: 1
+            root:
+              name: Level1
+              children:
+                - name: Twin
+                - name: Twin
+                  components:
+                    - type: LoaderProbe
+                      Target: { ref: Level1/Twin }
+            """,
+            $"{File}:9: Level1/Twin: LoaderProbe.Target: reference 'Level1/Twin' is ambiguous: several objects have that path; the first one is used"
+        },
+        {
+            """
             format: 2
             root: { name: Level1 }
             """,
