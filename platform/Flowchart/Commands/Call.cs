@@ -18,6 +18,9 @@ public sealed class Call : Command
     [NonSerialized]
     private Block? _waitingFor;
 
+    [NonSerialized]
+    private Action? _onCalledBlockDone;
+
     public override void Execute()
     {
         var flowchart = targetFlowchart != null ? targetFlowchart : GetFlowchart();
@@ -41,7 +44,7 @@ public sealed class Call : Command
                 break;
             default:
                 _waitingFor = target;
-                if (!flowchart.ExecuteBlock(target, startIndex, OnCalledBlockDone))
+                if (!flowchart.ExecuteBlock(target, startIndex, _onCalledBlockDone ??= OnCalledBlockDone))
                 {
                     _waitingFor = null;
                     Continue();
@@ -53,6 +56,12 @@ public sealed class Call : Command
 
     private void OnCalledBlockDone()
     {
+        // Ignored once this block was stopped while waiting.
+        if (_waitingFor is null)
+        {
+            return;
+        }
+
         _waitingFor = null;
         Continue();
     }

@@ -13,6 +13,9 @@ public class SetAudioVolume : Command
 
     public bool waitUntilFinished = true;
 
+    [NonSerialized]
+    private Action? _onFadeComplete;
+
     public override void Execute()
     {
         if (!waitUntilFinished)
@@ -22,7 +25,7 @@ public class SetAudioVolume : Command
             return;
         }
 
-        SharedAudioPlayer.Current.SetAudioVolume(volume.Value, fadeDuration, OnFadeComplete);
+        SharedAudioPlayer.Current.SetAudioVolume(volume.Value, fadeDuration, _onFadeComplete ??= OnFadeComplete);
     }
 
     private void OnFadeComplete()
