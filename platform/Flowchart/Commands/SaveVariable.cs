@@ -32,7 +32,7 @@ public sealed class SaveVariable : Command
                     break;
             }
 
-            store.Save();
+            SettingsSaveScheduler.Current.Request();
         }
 
         Continue();

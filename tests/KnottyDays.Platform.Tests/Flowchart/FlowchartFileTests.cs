@@ -29,6 +29,7 @@ public sealed class FlowchartFileTests : IDisposable
                   eventHandler: { type: ObjectClicked, clickableObject: { ref: Level/Key, component: Clickable2D } }
                   commands:
                     - { type: SetVariable, variable: { var: taps }, setOperator: Add, value: 1 }
+                    - { type: SetVariable, variable: { var: taps }, setOperator: Add, value: 100, enabled: false }
                     - { type: If, variable: { var: taps }, compareOperator: GreaterThanOrEquals, value: 2 }
                     - { type: SetActive, _targetGameObject: { var: door }, activeState: false }
                     - { type: End }

@@ -190,4 +190,39 @@ public sealed class VariableTests
             SettingsStore.Current = previous;
         }
     }
+
+    [Fact]
+    public void Saved_variables_reach_the_file_at_the_end_of_the_frame_but_at_most_twice_a_second()
+    {
+        using var f = new FlowFixture();
+        using var temp = new KnottyDays.Platform.Tests.Storage.TempFolder();
+        var store = new SettingsStore(new PersistentData(temp.Path));
+        var previous = SettingsStore.Current;
+        SettingsStore.Current = store;
+        try
+        {
+            var volume = f.Var<FloatVariable>("Volume", 0.4f);
+            var save = f.Flowchart.AddBlock("Save");
+            save.AddCommand<SaveVariable>().variable = volume;
+            f.Host.FrameTime = 0.1;
+
+            f.Flowchart.ExecuteBlock(save);
+            Assert.True(store.HasUnsavedChanges);
+            f.Host.Step();
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Equal(0.4f, new SettingsStore(new PersistentData(temp.Path)).GetFloat("_Volume"));
+
+            volume.Value = 0.9f;
+            f.Flowchart.ExecuteBlock(save);
+            f.Host.Step(2);
+            Assert.True(store.HasUnsavedChanges);
+            f.Host.Step(4);
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Equal(0.9f, new SettingsStore(new PersistentData(temp.Path)).GetFloat("_Volume"));
+        }
+        finally
+        {
+            SettingsStore.Current = previous;
+        }
+    }
 }
