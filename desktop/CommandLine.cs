@@ -15,17 +15,19 @@ internal static class CommandLine
           --window WxH       window size in screen pixels (default: the largest that fits the screen)
           --fullscreen       fill the screen (the game keeps its aspect, with bars)
           --data-dir PATH    folder for progress, settings and the log (default ~/.local/share/knotty-days)
-          --scene NAME       scene to start with (default: the sample scene "Sample")
+          --scene NAME       scene to start with (default: the sample scene "Sample";
+                             "DrawSample" shows texts in five languages and pictures)
           --headless         no window and no sound; needs --frames or --script
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG picture (window only)
           --script FILE      play an input script (see docs/input-script.md)
           --seed N           seed of the game's random source, for repeatable runs
           --log FILE         write the log to FILE instead of the data folder
-          --stats            log frame time and draw calls every few seconds and at exit
+          --stats            log frame time, draw calls and allocations every 5 s and at exit
           --help             show this text
 
-        Exit status: 0 done, 1 the input script failed, 2 bad command line.
+        Exit status: 0 done, 1 the input script failed or the window could not open,
+        2 bad command line (unknown option, bad value, unknown scene, unreadable script).
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/> to one line.</summary>
