@@ -20,6 +20,7 @@ internal sealed class SceneFileBuilder
     {
         _context = context;
         context.ResolveReference = Resolve;
+        context.ObjectFinder = path => _byPath.GetValueOrDefault(path);
     }
 
     /// <summary>Builds the roots; <paramref name="create"/> makes each object where it belongs (a scene, the template store) as a root; children are then parented.</summary>
@@ -39,6 +40,7 @@ internal sealed class SceneFileBuilder
             foreach (var (outline, obj, components) in _built)
             {
                 _context.ObjectPath = outline.Path;
+                _context.CurrentObject = obj;
                 if (outline.Transform != null)
                 {
                     SetTransform(obj.Transform, outline.Transform);
@@ -53,6 +55,7 @@ internal sealed class SceneFileBuilder
             }
 
             _context.ObjectPath = string.Empty;
+            _context.CurrentObject = null;
             _context.RunAfterLoad();
             foreach (var (outline, obj, components) in _built)
             {

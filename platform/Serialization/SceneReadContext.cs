@@ -14,6 +14,9 @@ public sealed class SceneReadContext
     private readonly List<SceneLoadError> _issues = [];
     private readonly List<Action> _afterLoad = [];
 
+    // The member being read ("Component", "field", [index], "inner"), joined only when a message needs it.
+    private readonly List<MemberPart> _member = [];
+
     internal SceneReadContext(string file) => File = file;
 
     /// <summary>The file being read, as a resource path with extension (for messages).</summary>
@@ -22,12 +25,13 @@ public sealed class SceneReadContext
     /// <summary>Path of the object being read ("Level1/Drawer/Door"), empty outside objects.</summary>
     public string ObjectPath { get; internal set; } = string.Empty;
 
-    // The member being read ("Component", "field", [index], "inner"), joined only when a message needs it.
-    private readonly List<MemberPart> _member = [];
+    /// <summary>The object whose transform or component is being filled; null outside objects.</summary>
+    public SceneObject? CurrentObject { get; internal set; }
 
     public IReadOnlyList<SceneLoadError> Issues => _issues;
 
-    internal bool HasErrors => _issues.Exists(i => !i.IsWarning);
+    /// <summary>Finds an object of this file by its path ("Level1/Drawer/Door"); set by the object builder.</summary>
+    internal Func<string, SceneObject?>? ObjectFinder { get; set; }
 
     /// <summary>Resolves a <c>{ ref: path, component: Type }</c> mapping for a field of the given type; set by the object builder.</summary>
     internal Func<SceneNode, Type, SceneReadContext, (bool Ok, object? Value)>? ResolveReference { get; set; }
@@ -38,8 +42,35 @@ public sealed class SceneReadContext
     /// <summary>Records a warning at the node (the value stays empty, loading goes on).</summary>
     public void Warning(SceneNode node, string message) => Add(node, message, warning: true);
 
-    /// <summary>Runs once every object and field of the file is in place (before the objects start), e.g. to bind variables by name.</summary>
-    public void AfterLoad(Action action) => _afterLoad.Add(action ?? throw new ArgumentNullException(nameof(action)));
+    /// <summary>The object of this file at the path ("Level1/Drawer/Door"), or null.</summary>
+    public SceneObject? FindObject(string path) => ObjectFinder?.Invoke(path);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once every object and field of the file is in place (before the
+    /// objects start), e.g. to bind variables by name. The node names the place in messages if it fails.
+    /// </summary>
+    public void AfterLoad(SceneNode node, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentNullException.ThrowIfNull(action);
+        string path = ObjectPath;
+        var member = _member.ToArray();
+        _afterLoad.Add(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                ObjectPath = path;
+                _member.Clear();
+                _member.AddRange(member);
+                Error(node, $"finishing the value failed: {ex.Message}");
+                _member.Clear();
+            }
+        });
+    }
 
     internal void RunAfterLoad()
     {
@@ -47,6 +78,8 @@ public sealed class SceneReadContext
         {
             action();
         }
+
+        ObjectPath = string.Empty;
     }
 
     /// <summary>Converts a node into a value of the type; false (with an error recorded) when it does not fit.</summary>

@@ -436,7 +436,14 @@ public sealed class SceneLoaderTests : IDisposable
             value = Activator.CreateInstance(type);
             if (node.TryGetValue("var", out var name))
             {
-                type.GetProperty("Variable")!.SetValue(value, name.Value);
+                // Variables live on an object that may come later in the file: bind them once all exist.
+                var setting = value;
+                var owner = context.CurrentObject!;
+                context.AfterLoad(node, () =>
+                {
+                    var data = context.FindObject("Level1/Data") ?? throw new InvalidOperationException("no Data object");
+                    type.GetProperty("Variable")!.SetValue(setting, $"{data.Name}.{name.Value} for {owner.Name}");
+                });
                 return true;
             }
 
@@ -456,6 +463,8 @@ public sealed class SceneLoaderTests : IDisposable
               components:
                 - type: LoaderProbe
                   Volume: loud
+                - type: LoaderProbe
+                  Volume: { var: Volume }
             """, File, prefab: true);
         var root = Load("""
             format: 1
@@ -466,12 +475,16 @@ public sealed class SceneLoaderTests : IDisposable
                   Volume: { var: Volume }
                 - type: LoaderProbe
                   Volume: 0.5
+              children:
+                - name: Data
             """);
 
         var probes = root.GetComponents<LoaderProbe>();
-        Assert.Equal("Volume", probes[0].Volume!.Variable);
+        Assert.Equal("Data.Volume for Level1", probes[0].Volume!.Variable);
         Assert.Equal(0.5f, probes[1].Volume!.Constant);
-        Assert.Equal($"{File}:6: Level1: LoaderProbe.Volume: expected a number, got 'loud'", Assert.Single(issues).ToString());
+        Assert.Equal(
+            [$"{File}:6: Level1: LoaderProbe.Volume: expected a number, got 'loud'", $"{File}:8: Level1: LoaderProbe.Volume: finishing the value failed: no Data object"],
+            issues.Select(i => i.ToString()));
     }
 
     private static SceneObject Load(string yaml, bool expectIssues = false)
