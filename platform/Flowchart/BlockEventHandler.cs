@@ -16,10 +16,10 @@ public abstract class BlockEventHandler : Behaviour
     /// <summary>The block this handler starts.</summary>
     public Block? ParentBlock => block;
 
-    /// <summary>Starts the handler's block; false when it has none or the block is already running.</summary>
+    /// <summary>Starts the handler's block; false when it has none, the handler is disabled (also when that happened during the same event), or the block is already running.</summary>
     public virtual bool ExecuteBlock()
     {
-        if (block?.Flowchart is not { } flowchart)
+        if (!IsActiveAndEnabled || block?.Flowchart is not { } flowchart)
         {
             return false;
         }

@@ -22,7 +22,7 @@ internal static class ConditionStructure
                     if (open.Count == 0)
                     {
                         Report(check, commands[i], $"{CommandMetadata.Of(commands[i].GetType()).MenuName} without a matching If");
-                        ((Condition)commands[i]).Link(i, commands.Count, commands.Count);
+                        ((Condition)commands[i]).Link(commands.Count, commands.Count);
                         break;
                     }
 
@@ -59,7 +59,7 @@ internal static class ConditionStructure
         for (var k = 0; k < chain.Count; k++)
         {
             var next = k + 1 < chain.Count ? chain[k + 1] : endIndex;
-            ((Condition)commands[chain[k]]).Link(chain[k], next, endIndex);
+            ((Condition)commands[chain[k]]).Link(next, endIndex);
         }
     }
 

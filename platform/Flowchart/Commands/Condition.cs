@@ -19,9 +19,8 @@ public abstract class Condition : Command
     /// <summary>Index of the End of this If (the command count when it has none).</summary>
     public int EndIndex => _end;
 
-    internal void Link(int self, int nextBranch, int end)
+    internal void Link(int nextBranch, int end)
     {
-        _ = self;
         _nextBranch = nextBranch;
         _end = end;
     }

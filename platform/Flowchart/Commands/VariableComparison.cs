@@ -68,5 +68,4 @@ internal static class VariableComparison
         CompareOperator.GreaterThanOrEquals => ">=",
         _ => "?",
     };
-
 }
