@@ -29,6 +29,7 @@ public static class Resources
         RegisterLoader(LoadText);
         RegisterLoader(LoadBytes);
         RegisterLoader(SceneLoader.LoadPrefab, template => !template.IsDestroyed && Engine.HasCurrent && template.Engine == Engine.Current);
+        AtlasResources.Register();
     }
 
     /// <summary>The resource folder. Setting it clears the cache.</summary>

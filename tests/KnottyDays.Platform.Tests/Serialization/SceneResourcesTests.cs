@@ -39,6 +39,20 @@ public sealed class SceneResourcesTests : IDisposable
                     - type: LoaderProbe
                       Label: door
             """);
+        Write("Atlas/GOAtlas.atlas.json", """
+            { "version": 1, "page": "GOAtlas.png", "width": 64, "height": 64,
+              "sprites": [ { "name": "drawer", "rect": [0, 0, 32, 16], "pivot": [0.5, 0] } ] }
+            """);
+        Write("Prefabs/Levels/Drawer.prefab.yaml", """
+            format: 1
+            root:
+              name: Drawer
+              components:
+                - type: SpriteRenderer
+                  sprite: Atlas/GOAtlas:drawer
+                - type: SpriteRenderer
+                  sprite: Atlas/GOAtlas:drawr
+            """);
         _host = new HeadlessHost();
     }
 
@@ -80,6 +94,25 @@ public sealed class SceneResourcesTests : IDisposable
         var rect = Assert.IsType<ProbeTransform>(template.Transform);
         Assert.Equal(new System.Numerics.Vector2(300, 200), rect.SizeDelta);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 0), rect.LocalPosition);
+    }
+
+    [Fact]
+    public void Sprites_of_atlases_are_assets_by_atlas_path_and_name()
+    {
+        using var log = Log.Capture();
+
+        var renderers = Resources.Load<SceneObject>("Prefabs/Levels/Drawer")!.GetComponents<SpriteRenderer>();
+
+        var atlas = Resources.Load<SpriteAtlas>("Atlas/GOAtlas")!;
+        Assert.Same(atlas.GetSprite("drawer"), renderers[0].Sprite);
+        Assert.Equal("Atlas/GOAtlas.png", atlas.Page.ResourcePath);
+        Assert.Equal(new System.Numerics.Vector2(0.32f, 0.16f), renderers[0].Sprite!.Size);
+        Assert.Null(renderers[1].Sprite);
+        Assert.Equal(
+            ["Prefabs/Levels/Drawer.prefab.yaml:8: Drawer: SpriteRenderer.sprite: missing asset 'Atlas/GOAtlas:drawr' (Sprite)"],
+            log.Messages(LogLevel.Warning));
+        Assert.Null(Resources.Load<SpriteAtlas>("Atlas/None"));
+        Assert.Null(Resources.Load<Sprite>("Atlas/GOAtlas"));
     }
 
     [Fact]

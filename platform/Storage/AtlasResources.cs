@@ -1,0 +1,37 @@
+namespace KnottyDays.Platform;
+
+/// <summary>
+/// Sprite atlases and sprites through <see cref="Resources"/>: <c>Load&lt;SpriteAtlas&gt;("Atlas/MainAtlas")</c>
+/// reads <c>Atlas/MainAtlas.atlas.json</c> (docs/atlas-format.md); <c>Load&lt;Sprite&gt;("Atlas/ItemAtlas:key")</c>
+/// is the sprite "key" of that atlas. Both are cached like every resource, so an atlas is read once.
+/// </summary>
+internal static class AtlasResources
+{
+    public static void Register()
+    {
+        Resources.RegisterLoader(LoadAtlas);
+        Resources.RegisterLoader(LoadSprite);
+    }
+
+    private static SpriteAtlas? LoadAtlas(string path)
+    {
+        if (path.Contains(':', StringComparison.Ordinal) || Resources.LoadText(path + ".atlas") is not { } json)
+        {
+            return null;
+        }
+
+        int slash = path.LastIndexOf('/');
+        return SpriteAtlas.FromJson(json, slash < 0 ? string.Empty : path[..slash], path[(slash + 1)..]);
+    }
+
+    private static Sprite? LoadSprite(string path)
+    {
+        int colon = path.LastIndexOf(':');
+        if (colon <= 0 || colon == path.Length - 1)
+        {
+            return null;
+        }
+
+        return Resources.Load<SpriteAtlas>(path[..colon])?.GetSprite(path[(colon + 1)..]);
+    }
+}
