@@ -202,6 +202,11 @@ public abstract class Graphic : Behaviour
             var bl = Vector2.Transform(vertices[q].Position, toDraw);
             var tl = Vector2.Transform(vertices[q + 1].Position, toDraw);
             var tr = Vector2.Transform(vertices[q + 2].Position, toDraw);
+            if (hasClip && OutsideClip(bl, tl, tr, tr + (bl - tl), clip))
+            {
+                continue; // scrolled out of its mask: nothing to draw
+            }
+
             var uvTopLeft = vertices[q + 1].Uv;
             var uvBottomRight = vertices[q + 3].Uv;
             list.Add(new RenderItem
@@ -216,6 +221,13 @@ public abstract class Graphic : Behaviour
                 Clip = clip,
             });
         }
+    }
+
+    private static bool OutsideClip(Vector2 a, Vector2 b, Vector2 c, Vector2 d, in Rect clip)
+    {
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X <= clip.XMin || min.X >= clip.XMax || max.Y <= clip.YMin || min.Y >= clip.YMax;
     }
 
     /// <summary>The kind of item a textured quad of this graphic is.</summary>

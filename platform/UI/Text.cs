@@ -294,6 +294,11 @@ public sealed class Text : Graphic
         var r = RectTransform.Rect;
         var textToLocal = new Matrix3x2(1f, 0f, 0f, -1f, r.XMin, r.YMax);
         var toDraw = textToLocal * LocalToDraw(worldToDraw);
+        if (hasClip && OutsideClip(toDraw, r.Size, clip))
+        {
+            return;
+        }
+
         list.Add(new RenderItem
         {
             Kind = RenderItemKind.Text,
@@ -309,6 +314,19 @@ public sealed class Text : Graphic
         {
             EmitMissingBoxes(list, toDraw, tint, hasClip, clip);
         }
+    }
+
+    /// <summary>True when the text's rectangle (text space, grown by half its height for overhanging glyphs) lies wholly outside the clip.</summary>
+    private static bool OutsideClip(in Matrix3x2 toDraw, Vector2 size, in Rect clip)
+    {
+        var grow = size.Y * 0.5f;
+        var a = Vector2.Transform(new Vector2(-grow, -grow), toDraw);
+        var b = Vector2.Transform(new Vector2(size.X + grow, -grow), toDraw);
+        var c = Vector2.Transform(new Vector2(-grow, size.Y + grow), toDraw);
+        var d = Vector2.Transform(new Vector2(size.X + grow, size.Y + grow), toDraw);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X <= clip.XMin || min.X >= clip.XMax || max.Y <= clip.YMin || min.Y >= clip.YMax;
     }
 
     /// <summary>A hollow box in place of every missing glyph, drawn as four thin solid rectangles.</summary>

@@ -79,6 +79,31 @@ public sealed class CanvasDrawingTests
     }
 
     [Fact]
+    public void Native_size_preserved_aspect_and_raw_textures()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var image = UiFixture.Element<Image>("Picture", canvas, Vector2.Zero, new(10f, 10f));
+        image.RectTransform.AnchorMax = new Vector2(0.6f, 0.6f);
+        image.Sprite = new Sprite("wide", new Texture("Atlas/Test.png", 256, 256), new Rect(0, 0, 64, 32), new Vector2(0.5f, 0.5f));
+        image.SetNativeSize();
+        Assert.Equal(new Vector2(64f, 32f), image.RectTransform.Size);
+        Assert.Equal(image.RectTransform.AnchorMin, image.RectTransform.AnchorMax);
+
+        image.RectTransform.SizeDelta = new Vector2(100f, 100f);
+        image.PreserveAspect = true;
+        var fitted = Assert.Single(Items(host));
+        Assert.Equal(new Vector2(490f, 935f), fitted.Map(Vector2.Zero)); // 100x50, centred in the square
+        Assert.Equal(new Vector2(590f, 985f), fitted.Map(Vector2.One));
+
+        var video = UiFixture.Element<RawImage>("Video", canvas, Vector2.Zero, new(320f, 180f));
+        video.Texture = Texture.CreateDynamic(16, 9, "Video");
+        var raw = Items(host)[^1];
+        Assert.Equal(RenderItemKind.RawTexture, raw.Kind);
+        Assert.Equal(new Rect(0, 0, 16, 9), raw.Source);
+    }
+
+    [Fact]
     public void Masks_clip_and_override_canvases_draw_last()
     {
         using var host = new HeadlessHost();
@@ -97,6 +122,9 @@ public sealed class CanvasDrawingTests
         Assert.True(items[0].HasClip);
         Assert.Equal(new Rect(490f, 910f, 100f, 100f), items[0].Clip);
         Assert.False(items[1].HasClip);
+
+        clipped.RectTransform.AnchoredPosition = new Vector2(0f, 500f); // scrolled wholly out of the mask
+        Assert.Equal([Color.blue, Color.green], Items(host).Select(i => i.Color));
     }
 
     [Fact]
