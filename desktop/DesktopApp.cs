@@ -152,7 +152,7 @@ internal static class DesktopApp
         }
 
         // A script replays in steps of exactly 1/60 s of game time, so it plays the same as headless.
-        var scriptClock = script is null ? null : new ManualClock();
+        var scriptClock = script is null ? null : new ReplayClock();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var audio = OpenAudio();
         var windowOpen = false;
@@ -226,7 +226,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int Loop(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibInput windowInput, SwitchableInput input, InputScriptPlayer? player, ManualClock? scriptClock, long started)
+    private static int Loop(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibInput windowInput, SwitchableInput input, InputScriptPlayer? player, ReplayClock? scriptClock, long started)
     {
         var pacer = new FramePacer();
         var stats = o.Stats ? new FrameStats() : null;
@@ -255,6 +255,7 @@ internal static class DesktopApp
                 else if (player.IsFinished)
                 {
                     input.UseWindow();
+                    scriptClock?.Release();
                 }
             }
 
@@ -264,7 +265,7 @@ internal static class DesktopApp
                 renderer.RequestScreenshot(shot);
             }
 
-            scriptClock?.Advance(ScriptFrameTime);
+            scriptClock?.Step(ScriptFrameTime);
             host.RunFrame();
             if (++frames == 1)
             {
