@@ -32,7 +32,7 @@ internal static class ReferenceWriter
             sb.AppendLine($"### {(category.Key.Length == 0 ? "(no category)" : category.Key)}");
             foreach (var type in category.OrderBy(t => CommandMetadata.Of(t).MenuName, StringComparer.Ordinal).ThenBy(t => t.FullName, StringComparer.Ordinal))
             {
-                WriteEntry(sb, type, isCommand: true);
+                WriteEntry(sb, type, isCommand: true, ReplacedByGame(type, commands));
             }
         }
 
@@ -42,7 +42,7 @@ internal static class ReferenceWriter
         sb.AppendLine("A block's `eventHandler` starts it; its settings are written next to `type:`.");
         foreach (var type in handlers.OrderBy(t => CommandMetadata.Of(t).MenuName, StringComparer.Ordinal).ThenBy(t => t.FullName, StringComparer.Ordinal))
         {
-            WriteEntry(sb, type, isCommand: false);
+            WriteEntry(sb, type, isCommand: false, ReplacedByGame(type, handlers));
         }
 
         sb.AppendLine();
@@ -59,12 +59,22 @@ internal static class ReferenceWriter
         return sb.ToString().Replace("\r\n", "\n", StringComparison.Ordinal);
     }
 
-    private static void WriteEntry(StringBuilder sb, Type type, bool isCommand)
+    /// <summary>True for an engine class that a game class of the same name replaces in files.</summary>
+    private static bool ReplacedByGame(Type type, List<Type> all) =>
+        type.Assembly == typeof(Command).Assembly && all.Exists(t => t != type && t.Name == type.Name && t.Assembly != typeof(Command).Assembly);
+
+    private static void WriteEntry(StringBuilder sb, Type type, bool isCommand, bool replaced)
     {
         var meta = CommandMetadata.Of(type);
         sb.AppendLine();
-        sb.AppendLine($"#### {meta.MenuName} — `type: {type.Name}`");
+        sb.AppendLine($"#### {meta.MenuName} — `type: {type.Name}`" + (type.Assembly == typeof(Command).Assembly ? string.Empty : " (game)"));
         sb.AppendLine();
+        if (replaced)
+        {
+            sb.AppendLine($"The engine's form, replaced in files by the game's `{type.Name}`; code reaches it as `{type.FullName}`.");
+            sb.AppendLine();
+        }
+
         if (meta.HelpText.Length > 0)
         {
             sb.AppendLine(meta.HelpText);
