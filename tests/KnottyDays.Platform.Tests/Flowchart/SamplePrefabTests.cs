@@ -35,9 +35,7 @@ public sealed class SamplePrefabTests
             var chart = sample.GetComponent<KnottyDays.Platform.Flowchart>()!;
             host.Step();
             Assert.Empty(chart.Validate());
-            // Sprites come from the atlas loader, which is not this test's concern.
-            var problems = cap.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.Contains("SpriteRenderer.sprite", StringComparison.Ordinal)).Select(e => e.Message);
-            Assert.Empty(problems);
+            Assert.Empty(cap.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
 
             Vector2 Screen(string path) => HeadlessHost.WorldToScreen(sample.Transform.Find(path)!.Position);
             host.Tap(Screen("Lamp"));
