@@ -27,6 +27,11 @@ internal static class ComponentTypes
             }
         }
 
+        if (matches.Count > 1 && OverridesEngine(matches) is { } own)
+        {
+            return own;
+        }
+
         if (matches.Count > 1)
         {
             problem = $"component class '{name}' is ambiguous ({string.Join(", ", matches.Select(t => t.FullName))}); write its full name";
@@ -34,6 +39,29 @@ internal static class ComponentTypes
         }
 
         return matches[0];
+    }
+
+    // The game may ship its own form of an engine class under the same simple name (its sound
+    // commands, say): when exactly one match lives outside the engine, that one is meant.
+    private static Type? OverridesEngine(List<Type> matches)
+    {
+        Type? own = null;
+        foreach (var type in matches)
+        {
+            if (type.Assembly == typeof(Component).Assembly)
+            {
+                continue;
+            }
+
+            if (own is not null)
+            {
+                return null;
+            }
+
+            own = type;
+        }
+
+        return own;
     }
 
     private static Dictionary<string, List<Type>> Index(bool refresh)

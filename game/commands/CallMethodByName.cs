@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Globalization;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game;
+
+/// <summary>Sends a named message with one text argument to a scene object found by name; level scripts reach the game this way.</summary>
+[CommandInfo("Scripting", "CallMethodByName", "通过物体名执行该物体有的方法")]
+[ButtonColor(235, 191, 217)]
+public sealed class CallMethodByName : Command
+{
+    [NonSerialized]
+    public SceneObject? targetObject;
+
+    /// <summary>目标游戏物体的名字</summary>
+    public string targetObjectName = string.Empty;
+
+    /// <summary>参数</summary>
+    public StringData value = new(string.Empty);
+
+    /// <summary>Name of the method to call.</summary>
+    public StringData methodName = new(string.Empty);
+
+    /// <summary>Delay (in seconds) before the method will be called.</summary>
+    public float delay;
+
+    public override void Execute()
+    {
+        targetObject = string.IsNullOrEmpty(targetObjectName) ? null : SceneObject.Find(targetObjectName);
+        var method = methodName.Value;
+        if (targetObject is not null && !string.IsNullOrEmpty(method))
+        {
+            if (MathF.Abs(delay) < 1e-6f)
+            {
+                targetObject.SendMessage(method, value.Value);
+            }
+            else
+            {
+                StartCoroutine(CallLater(targetObject, method, value.Value, delay));
+            }
+        }
+
+        Continue();
+    }
+
+    private static IEnumerator CallLater(SceneObject target, string method, string argument, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        if (target is not null)
+        {
+            target.SendMessage(method, argument);
+        }
+    }
+
+    public override string GetSummary()
+    {
+        if (string.IsNullOrEmpty(targetObjectName))
+        {
+            return "Error: No target object specified";
+        }
+
+        if (string.IsNullOrEmpty(methodName.Value))
+        {
+            return "Error: No named method specified";
+        }
+
+        var summary = targetObjectName + " : " + methodName.Value + " : " + value.Value;
+        return delay != 0f ? summary + " IsWait:" + delay.ToString(CultureInfo.InvariantCulture) : summary;
+    }
+}

@@ -1,0 +1,143 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game.Tests.commands;
+
+public sealed class CommandTests : IDisposable
+{
+    private readonly GameFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private sealed class Receiver : Behaviour
+    {
+        public List<string> Got { get; } = [];
+
+        public void Hello(string text) => Got.Add(text + "@" + GameTime.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static (Flowchart Flow, Block Block) Flow()
+    {
+        var flow = new SceneObject("Level").AddComponent<Flowchart>();
+        return (flow, flow.AddBlock("Main"));
+    }
+
+    [Fact]
+    public void CallMethodByName_continues_at_once_and_delivers_later_to_the_object_found_at_execution()
+    {
+        fx.Host.FrameTime = 0.1;
+        var receiver = new SceneObject("UICanvas").AddComponent<Receiver>();
+        var (flow, block) = Flow();
+        var call = block.AddCommand<CallMethodByName>();
+        call.targetObjectName = "UICanvas";
+        call.methodName = new StringData("Hello");
+        call.value = new StringData("win-Level1-null");
+        call.delay = 0.5f;
+        var after = block.AddCommand<CallMethodByName>();
+        after.targetObjectName = "Nobody";
+        after.methodName = new StringData("Hello");
+        flow.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.False(block.IsExecuting);
+        receiver.SceneObject.Name = "Renamed"; // the target was found at execution
+        fx.Host.Step(3);
+        Assert.Empty(receiver.Got);
+        fx.Host.Step(4);
+        Assert.Single(receiver.Got);
+        Assert.StartsWith("win-Level1-null@", receiver.Got[0], StringComparison.Ordinal);
+        Assert.Equal("UICanvas : Hello : win-Level1-null IsWait:0.5", call.GetSummary());
+        Assert.Equal("Error: No target object specified", new SceneObject("x").AddComponent<CallMethodByName>().GetSummary());
+    }
+
+    [Fact]
+    public void SetAudioVolume_above_one_is_written_back_as_one()
+    {
+        var (flow, block) = Flow();
+        var loud = flow.AddVariable<FloatVariable, float>("Loud", 1.5f);
+        var set = block.AddCommand<SetAudioVolume>();
+        set.volume = new FloatData { Variable = loud };
+        set.waitUntilFinished = false;
+        Assert.Equal("音量大于1请重新设置", set.GetSummary());
+        flow.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.Equal(1f, loud.value);
+        Assert.Equal("Set to 1 over 1 seconds.", set.GetSummary());
+    }
+
+    [Fact]
+    public void PlaySound_lets_the_block_go_on_and_plays_after_its_delay()
+    {
+        fx.Host.FrameTime = 0.1;
+        var (flow, block) = Flow();
+        var play = block.AddCommand<PlaySound>();
+        play.soundClip = AudioClip.Silence("tick", 1f);
+        play.Duration = 2f;
+        flow.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.False(block.IsExecuting);
+        Assert.Equal(0, AudioSystem.Current.OneShotsPlaying);
+        fx.Host.RunFor(2.05);
+        Assert.Equal(1, AudioSystem.Current.OneShotsPlaying);
+    }
+
+    [Fact]
+    public void ChangeBGMusic_keeps_a_playing_clip_and_reverts_only_when_asked()
+    {
+        UIManager.Reset();
+        fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
+        var facade = new SceneObject("UICanvas");
+        var gf = facade.AddComponent<GameFacade>();
+        gf.BgAC = new SceneObject("Music").AddComponent<AudioSource>();
+        var song = AudioClip.Silence("song", 30f);
+        gf.BgAC.Clip = song;
+        gf.BgAC.Play();
+        fx.Host.RunFor(1);
+        var (flow, block) = Flow();
+        var change = block.AddCommand<ChangeBGMusic>();
+        change.soundClip = AudioClip.Silence("song", 10f);
+        change.needRevert = false;
+        flow.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.Same(song, gf.BgAC.Clip);
+        Assert.True(gf.BgAC.IsPlaying);
+        EngineObject.Destroy(flow.SceneObject);
+        fx.Host.Step();
+        Assert.Same(song, gf.BgAC.Clip);
+
+        var (other, otherBlock) = Flow();
+        var reverting = otherBlock.AddCommand<ChangeBGMusic>();
+        reverting.soundClip = AudioClip.Silence("boss", 10f);
+        other.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.Equal("boss", gf.BgAC.Clip!.Name);
+        EngineObject.Destroy(other.SceneObject);
+        fx.Host.Step();
+        Assert.NotEqual("boss", gf.BgAC.Clip?.Name);
+        UIManager.Reset();
+    }
+
+    [Theory]
+    [InlineData("Top_Panel", true)]
+    [InlineData("top_panel", false)]
+    [InlineData("5", false)]
+    public void PushPanelByFlow_takes_exact_member_names(string name, bool pushed)
+    {
+        UIManager.Reset();
+        fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
+        new SceneObject("Top_Panel").AddComponent<BasePanel>();
+        var (flow, block) = Flow();
+        block.AddCommand<PushPanelByFlow>().PanelName = name;
+        flow.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.Equal(pushed ? 1 : 0, UIManager.Instance.Stack.Count);
+        UIManager.Reset();
+    }
+
+    [Fact]
+    public void The_games_sound_commands_are_meant_by_their_simple_names_in_level_files()
+    {
+        fx.WriteResource("Prefabs/L.prefab.yaml", "format: 1\nroot:\n  name: L\n  components:\n    - type: PlaySound\n      Duration: 2\n    - type: SetAudioVolume\n");
+        var template = SceneLoader.LoadPrefab("Prefabs/L");
+        Assert.NotNull(template!.GetComponent<KnottyDays.Game.PlaySound>());
+        Assert.NotNull(template.GetComponent<KnottyDays.Game.SetAudioVolume>());
+    }
+}
