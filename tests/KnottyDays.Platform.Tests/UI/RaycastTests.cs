@@ -101,6 +101,34 @@ public sealed class RaycastTests
         Assert.Null(UiFixture.TopHit(UiFixture.Screen(-150f, 0f))); // outside the mask
     }
 
+    /// <summary>An invisible click area shaped by the polygon collider on its object.</summary>
+    private sealed class PolygonArea : Image
+    {
+        protected override void OnPopulateMesh(UIMesh mesh)
+        {
+        }
+
+        public override bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+        {
+            var world = eventCamera is null ? new Vector3(screenPoint, 0f) : eventCamera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+            return GetComponent<PolygonCollider2D>()!.OverlapPoint(new Vector2(world.X, world.Y));
+        }
+    }
+
+    [Fact]
+    public void A_custom_hit_test_replaces_the_rectangle_and_draws_nothing()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var area = UiFixture.Element<PolygonArea>("Triangle", canvas, Vector2.Zero, new(10f, 10f));
+        area.SceneObject.AddComponent<PolygonCollider2D>().Points = [new(-200f, -100f), new(200f, -100f), new(0f, 200f)];
+        host.Step();
+
+        Assert.Same(area.SceneObject, UiFixture.TopHit(UiFixture.Screen(150f, -90f))); // far outside the 10x10 rectangle
+        Assert.Null(UiFixture.TopHit(UiFixture.Screen(150f, 150f)));                  // beside the slope
+        Assert.Empty(host.LastRenderList!.Items.ToArray());
+    }
+
     [Fact]
     public void Ui_covers_the_scene_and_a_tap_no_ui_takes_reaches_the_collider()
     {
