@@ -251,6 +251,25 @@ public class RectTransform : Transform
         Relayout();
     }
 
+    /// <summary>
+    /// A screen point (logical pixels, origin bottom left) in this rectangle's local x/y, through its
+    /// canvas's event camera; false when the rectangle is squashed flat (scale zero).
+    /// </summary>
+    public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 localPoint) => UIPointer.ScreenToLocal(this, screenPoint, out localPoint);
+
+    /// <summary>The world point on this rectangle's plane under a screen point (its canvas's world: screen pixels for overlay canvases).</summary>
+    public Vector3 ScreenPointToWorld(Vector2 screenPoint)
+    {
+        var camera = SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
+        if (camera is null)
+        {
+            return new Vector3(screenPoint, Position.Z);
+        }
+
+        var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+        return new Vector3(world.X, world.Y, Position.Z);
+    }
+
     /// <summary>True when a screen point falls inside this rectangle, seen through <paramref name="camera"/> (null: the screen is the world, as for overlay canvases).</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera)
     {

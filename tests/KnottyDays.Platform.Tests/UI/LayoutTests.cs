@@ -133,6 +133,10 @@ public sealed class LayoutTests
         var screen = HeadlessHost.WorldToScreen(world);
         Assert.Equal(new Vector2(540f + 200f, 100f), screen, new Vector2Comparer());
         Assert.Same(marker.SceneObject, UiFixture.TopHit(screen));
+        var back = marker.ScreenPointToWorld(screen);
+        Assert.True(Vector2.Distance(new(world.X, world.Y), new(back.X, back.Y)) < 1e-3f);
+        Assert.True(marker.ScreenPointToLocal(screen + new Vector2(0.5f, 0f), out var local));
+        Assert.Equal(0.5f, local.X, 3); // the canvas matches the width: one canvas unit per display pixel
     }
 
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>
