@@ -85,6 +85,43 @@ public sealed class LayoutTests
         Assert.Equal(300f, rt.Size.X);
     }
 
+    [Fact]
+    public void A_fitter_sizes_a_label_to_its_text_and_follows_changes()
+    {
+        var previous = Resources.Root;
+        Resources.Root = UiFixture.ResourcesFolder;
+        FontLibrary.Reset();
+        try
+        {
+            using var host = new HeadlessHost();
+            var canvas = UiFixture.Canvas();
+            var label = UiFixture.Element<Text>("Label", canvas, Vector2.Zero, new(10f, 10f));
+            label.FontSize = 20;
+            label.Language = TextLanguage.SimplifiedChinese;
+            label.Value = "一二三";
+            var fitter = label.SceneObject.AddComponent<ContentSizeFitter>();
+            fitter.HorizontalFit = FitMode.PreferredSize;
+            host.Step();
+            Assert.Equal(60f, label.RectTransform.Size.X, 2);
+
+            label.Value = "一二三四五";
+            host.Step();
+            Assert.Equal(100f, label.RectTransform.Size.X, 2);
+
+            fitter.HorizontalFit = FitMode.Unconstrained;
+            fitter.VerticalFit = FitMode.PreferredSize;
+            label.RectTransform.SizeDelta = new Vector2(45f, 10f); // two characters a line: three lines
+            host.Step();
+            Assert.Equal(3, label.Layout.LineCount);
+            Assert.Equal(label.Layout.Size.Y, label.RectTransform.Size.Y, 2);
+        }
+        finally
+        {
+            Resources.Root = previous;
+            FontLibrary.Reset();
+        }
+    }
+
     public static TheoryData<float, float, float, float> ScalerCases => new()
     {
         // display width, height, match, expected scale for a 1080x1920 reference
