@@ -202,9 +202,22 @@ internal static class FlowchartSerialization
     {
         value = null;
         var what = typeof(Command).IsAssignableFrom(targetType) ? "command" : "event handler";
-        if (node.Kind != SceneNodeKind.Mapping || !node.TryGetValue("type", out var typeNode))
+        var isCommand = typeof(Command).IsAssignableFrom(targetType);
+        SceneNode typeNode;
+        if (node.Kind == SceneNodeKind.Scalar)
         {
-            context.Error(node, $"a {what} is written as a mapping whose 'type:' names its class");
+            // A bare class name ("- End") is a command or handler without settings.
+            typeNode = node;
+        }
+        else if (node.Kind != SceneNodeKind.Mapping || !node.TryGetValue("type", out typeNode))
+        {
+            context.Error(node, $"a {what} is written as a mapping whose 'type:' names its class (or as its bare class name)");
+            if (isCommand)
+            {
+                value = new UnknownCommand { className = "(unreadable)" };
+                return true;
+            }
+
             return false;
         }
 
@@ -213,7 +226,7 @@ internal static class FlowchartSerialization
         if (type is null)
         {
             context.Error(typeNode, problem!);
-            if (typeof(Command).IsAssignableFrom(targetType))
+            if (isCommand)
             {
                 // Keep the place: jumps by index must still land where the author meant.
                 value = new UnknownCommand { className = name };
@@ -234,7 +247,11 @@ internal static class FlowchartSerialization
             return false;
         }
 
-        context.SetMembers(part, node, skipKey: "type");
+        if (node.Kind == SceneNodeKind.Mapping)
+        {
+            context.SetMembers(part, node, skipKey: "type");
+        }
+
         value = part;
         return true;
     }

@@ -32,13 +32,15 @@ public sealed class FlowchartFileTests : IDisposable
                     - { type: SetVariable, variable: { var: taps }, setOperator: Add, value: 100, enabled: false }
                     - { type: If, variable: { var: taps }, compareOperator: GreaterThanOrEquals, value: 2 }
                     - { type: SetActive, _targetGameObject: { var: door }, activeState: false }
-                    - { type: End }
+                    - End
                     - { type: Wait, _duration: { var: speed } }
                 - name: Other
                   commands:
                     - { type: StopMusic, note: mine }
                     - { type: Teleport, to: 3 }
                     - { type: Jump, _targetLabel: nowhere }
+                    - [not, a, command]
+                    - Stop
         """;
 
     private readonly TempFolder _root = new();
@@ -96,11 +98,14 @@ public sealed class FlowchartFileTests : IDisposable
         Assert.Equal("mine", ((GameForms.StopMusic)other.commands[0]).note);
         Assert.Equal("Teleport", Assert.IsType<UnknownCommand>(other.commands[1]).className);
         Assert.IsType<Jump>(other.commands[2]);
+        Assert.IsType<UnknownCommand>(other.commands[3]);
+        Assert.IsType<Stop>(other.commands[4]);
 
         Assert.Equal(
             [
                 "Prefabs/Level.prefab.yaml: Level(Clone): block 'Other' command 1 (Unknown Command): unknown command class 'Teleport'",
                 "Prefabs/Level.prefab.yaml: Level(Clone): block 'Other' command 2 (Jump): label 'nowhere' not found in this block",
+                "Prefabs/Level.prefab.yaml: Level(Clone): block 'Other' command 3 (Unknown Command): unknown command class '(unreadable)'",
             ],
             chart.Validate().Select(i => i.ToString()));
     }
