@@ -40,6 +40,9 @@ internal static class SerializedMembers
         return found;
     }
 
+    /// <summary>Every saved field of the type, the type's own first, then those of its base classes.</summary>
+    public static IEnumerable<SerializedMember> All(Type type) => s_cache.GetOrAdd(type, Collect).Values;
+
     /// <summary>True when the type has a public property of that name (for a clearer message).</summary>
     public static bool HasProperty(Type type, string name) =>
         type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase) != null;
@@ -57,7 +60,7 @@ internal static class SerializedMembers
                     && (field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute), true));
                 if (saved)
                 {
-                    result.TryAdd(field.Name, new SerializedMember(field.Name, field.FieldType, field.SetValue));
+                    result.TryAdd(field.Name, new SerializedMember(field));
                 }
             }
         }
@@ -66,5 +69,16 @@ internal static class SerializedMembers
     }
 }
 
-/// <summary>A settable member found by <see cref="SerializedMembers"/>.</summary>
-internal sealed record SerializedMember(string Name, Type Type, Action<object?, object?> Set);
+/// <summary>A saved field found by <see cref="SerializedMembers"/>.</summary>
+internal sealed class SerializedMember(FieldInfo info)
+{
+    public string Name => info.Name;
+
+    public Type Type => info.FieldType;
+
+    public FieldInfo Field => info;
+
+    public void Set(object target, object? value) => info.SetValue(target, value);
+
+    public object? Get(object target) => info.GetValue(target);
+}

@@ -22,6 +22,9 @@ public static class Resources
 
     private static readonly ConcurrentDictionary<Type, Loader> s_loaders = new();
     private static readonly ConcurrentDictionary<(Type Type, string Path), object> s_cache = new();
+
+    // Which path each loaded asset came from, kept as long as the asset lives (scene files name assets by path).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, string> s_paths = [];
     private static string s_root = Path.Combine(AppContext.BaseDirectory, "resources");
 
     static Resources()
@@ -83,13 +86,27 @@ public static class Resources
         }
 
         object? loaded = loader.Load(path);
-        return loaded != null && type.IsInstanceOfType(loaded) ? s_cache.GetOrAdd(key, loaded) : null;
+        if (loaded == null || !type.IsInstanceOfType(loaded))
+        {
+            return null;
+        }
+
+        loaded = s_cache.GetOrAdd(key, loaded);
+        s_paths.AddOrUpdate(loaded, path);
+        return loaded;
     }
 
     /// <summary>True when a loader is registered for the type (the scene loader treats such types as assets).</summary>
     public static bool HasLoader(Type type) => s_loaders.ContainsKey(type);
 
     public static void ClearCache() => s_cache.Clear();
+
+    /// <summary>The path an asset was loaded by (for writing it back into a scene file), or null when it did not come from here.</summary>
+    public static string? PathOf(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        return s_paths.TryGetValue(asset, out string? path) ? path : null;
+    }
 
     public static bool Exists(string path) => FindFile(path, DataExtensions) != null;
 
