@@ -141,6 +141,10 @@ public sealed class TextLayoutTests : IDisposable
         Assert.True(layout.Glyphs[1].Advance > 0f);
         Assert.False(layout.Glyphs[2].Missing);
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("U+1F600", StringComparison.Ordinal));
+
+        var broken = Lay("a\uD800b", 500f); // a lone surrogate from damaged text: a box, no crash
+        Assert.Equal(3, broken.Glyphs.Length);
+        Assert.True(broken.Glyphs[1].Missing);
     }
 
     [Fact]

@@ -85,6 +85,24 @@ public sealed class ScrollAreaTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_over_the_area_and_stops_at_the_ends()
+    {
+        var (host, scroll, content) = Make(ScrollMovementType.Clamped);
+        using var _h = host;
+        host.PointerMove(UiFixture.Screen(0f, 0f));
+        host.Step();
+
+        host.HeadlessInput.Scroll(new Vector2(0f, -2f)); // two notches down
+        host.Step();
+        Assert.Equal(2f * scroll.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        Assert.Equal(1f - (60f / 800f), scroll.NormalizedPosition.Y, 3); // 1 is the top
+
+        host.HeadlessInput.Scroll(new Vector2(0f, 100f));
+        host.Step();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void Components_beside_the_area_see_its_drags_begin_and_end()
     {
         var (host, _, content) = Make(ScrollMovementType.Unrestricted);
