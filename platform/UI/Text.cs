@@ -53,6 +53,8 @@ public sealed class Text : Graphic
     private TextSettings _laidOutWith;
     private TextLanguage _laidOutLanguage;
     private TextLayout? _measure;
+    private FontFace[]? _fontChain;
+    private IReadOnlyList<FontFace>? _fontChainBase;
     private bool _measureDirty = true;
     private int _measureFontVersion = -1;
     private TextLanguage _measureLanguage;
@@ -240,16 +242,23 @@ public sealed class Text : Graphic
             return chain;
         }
 
-        var withFont = new List<FontFace>(chain.Count + 1) { _font };
-        foreach (var face in chain)
+        // The chosen face first, then the language's chain; rebuilt only when either changes.
+        if (_fontChain is null || !ReferenceEquals(_fontChainBase, chain) || !ReferenceEquals(_fontChain[0], _font))
         {
-            if (!ReferenceEquals(face, _font))
+            var withFont = new List<FontFace>(chain.Count + 1) { _font };
+            foreach (var face in chain)
             {
-                withFont.Add(face);
+                if (!ReferenceEquals(face, _font))
+                {
+                    withFont.Add(face);
+                }
             }
+
+            _fontChain = [.. withFont];
+            _fontChainBase = chain;
         }
 
-        return withFont;
+        return _fontChain;
     }
 
     private void EnsureLayout()

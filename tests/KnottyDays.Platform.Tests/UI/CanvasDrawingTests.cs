@@ -154,6 +154,11 @@ public sealed class CanvasDrawingTests
             text.Value = "12 DAY";
             Items(host);
             Assert.NotEqual(version, run.Version);
+
+            text.Value = "天";
+            text.Font = FontLibrary.LoadFace("Fonts/NotoSansJP-Regular"); // a chosen face goes before the language's
+            Items(host);
+            Assert.Equal("NotoSansJP-Regular", run.Faces[run.Glyphs[0].Face].Name);
         }
         finally
         {
