@@ -100,6 +100,14 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_named_like_a_drawn_sprite_is_reported_with_both_sources()
+    {
+        Write("content/art/Test/ok_en.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"/>");
+        var e = Assert.Throws<ContentException>(() => new ContentBuild(_root).Run());
+        Assert.Contains("\"ok_en\" comes from content/art/Test/ok_en.svg and content/pictures/pictures.tsv:2 (en)", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_broken_svg_is_reported_by_its_path()
     {
         Write("content/art/Test/broken.svg", "<svg width=\"10\" height=\"10\"><rect></svg>");

@@ -16,6 +16,12 @@ public static class AtlasWriter
     /// <summary>Packs the sprites and returns the page (PNG bytes) and its index (UTF-8 JSON bytes).</summary>
     public static (PackResult Pack, byte[] Png, byte[] Index) Build(string atlasName, IReadOnlyList<SpriteImage> sprites)
     {
+        var clash = sprites.GroupBy(s => s.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
+        if (clash != null)
+        {
+            throw new ContentException($"atlas {atlasName}: the sprite name \"{clash.Key}\" comes from {string.Join(" and ", clash.Select(s => s.Source))}");
+        }
+
         var pack = AtlasPacker.Pack(atlasName, [.. sprites.Select(s => new PackRequest(s.Name, s.Width, s.Height))]);
         using var page = Compose(pack, sprites);
         return (pack, EncodePng(page), new UTF8Encoding(false).GetBytes(IndexJson(atlasName, pack, sprites)));
