@@ -51,6 +51,8 @@ public sealed class CanvasRaycaster : IRaycaster
             {
                 case Canvas { IsActiveAndEnabled: true } nested when !ReferenceEquals(nested, canvas) && nested.OverrideSorting:
                     return;
+                case Canvas { Enabled: false }:
+                    return;
                 case CanvasGroup { IsActiveAndEnabled: true } group:
                     blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
                     break;

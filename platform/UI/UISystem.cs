@@ -177,6 +177,8 @@ internal sealed class UISystem : IFrameSystem
             {
                 case Canvas { IsActiveAndEnabled: true } nested when !ReferenceEquals(nested, canvas) && nested.OverrideSorting:
                     return; // drawn in its own slot
+                case Canvas { Enabled: false }:
+                    return; // a switched-off canvas hides what it holds
                 case CanvasGroup { IsActiveAndEnabled: true } group:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     break;

@@ -125,6 +125,11 @@ public sealed class CanvasDrawingTests
 
         clipped.RectTransform.AnchoredPosition = new Vector2(0f, 500f); // scrolled wholly out of the mask
         Assert.Equal([Color.blue, Color.green], Items(host).Select(i => i.Color));
+
+        var nested = after.SceneObject.AddComponent<Canvas>();
+        nested.Enabled = false; // a switched-off nested canvas hides its part of the tree
+        Assert.Equal([Color.green], Items(host).Select(i => i.Color));
+        Assert.NotSame(after.SceneObject, UiFixture.TopHit(UiFixture.Screen(8f, 8f)));
     }
 
     [Fact]
