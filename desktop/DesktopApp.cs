@@ -184,6 +184,7 @@ internal static class DesktopApp
             }
 
             windowOpen = true;
+            windowInput.RawClicks = X11RawClicks.TryOpen();
             PlaceWindow(o);
             Raylib.SetExitKey(KeyboardKey.Null);
             renderer.Initialize();
@@ -212,6 +213,7 @@ internal static class DesktopApp
             if (windowOpen)
             {
                 renderer.Dispose();
+                windowInput.RawClicks?.Dispose();
             }
 
             if (audio is RaylibAudioDevice)

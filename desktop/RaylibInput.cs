@@ -18,6 +18,7 @@ internal sealed class RaylibInput : IInput
     private readonly bool[] _held = new bool[s_keys.Length];
     private readonly int[] _slotOfKey;
     private Vector2 _lastWindowPoint = new(float.NaN, float.NaN);
+    private bool _rawClickPending;
 
     public RaylibInput()
     {
@@ -34,6 +35,9 @@ internal sealed class RaylibInput : IInput
             _slotOfKey[(int)s_keys[i].Key] = i;
         }
     }
+
+    /// <summary>Raw X button events, to recover clicks shorter than a frame; null without X.</summary>
+    public X11RawClicks? RawClicks { get; set; }
 
     /// <summary>How logical pixels map to the window this frame (set by the window loop).</summary>
     public WindowLayout Layout { get; set; }
@@ -59,16 +63,29 @@ internal sealed class RaylibInput : IInput
             _events.Add(new PointerInputEvent(PointerInputKind.Move, screen));
         }
 
-        if (!IsPointerDown && Raylib.IsMouseButtonPressed(MouseButton.Left) && Layout.Contains(window))
+        var (rawPresses, rawReleases) = RawClicks?.Drain() ?? default;
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!IsPointerDown && pressed && Layout.Contains(window))
         {
             IsPointerDown = true;
             _events.Add(new PointerInputEvent(PointerInputKind.Down, screen));
         }
-        else if (IsPointerDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (IsPointerDown && !down)
         {
             IsPointerDown = false;
             _events.Add(new PointerInputEvent(PointerInputKind.Up, screen));
         }
+        else if (_rawClickPending && !pressed && !down && Raylib.IsWindowFocused() && Layout.Contains(window))
+        {
+            // Pressed and released between two frames: Raylib saw neither, X saw both. Still a click.
+            _events.Add(new PointerInputEvent(PointerInputKind.Down, screen));
+            _events.Add(new PointerInputEvent(PointerInputKind.Up, screen));
+        }
+
+        // X may tell us before Raylib has read the same events (and the pointer's move to the click):
+        // look again next frame, and click then unless Raylib has seen the press by itself.
+        _rawClickPending = !IsPointerDown && !pressed && !down && rawPresses > 0 && rawReleases >= rawPresses;
 
         PointerPosition = screen;
         ScrollDelta = Raylib.GetMouseWheelMoveV();

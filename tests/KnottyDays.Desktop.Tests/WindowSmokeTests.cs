@@ -98,6 +98,43 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("bad.txt:2: no active object named \"NoSuchThing\"", output);
     }
 
+    [SkippableFact]
+    public void Clicks_shorter_than_a_frame_still_reach_the_game()
+    {
+        // Drives the real pointer with xdotool, always inside a private Xvfb display.
+        var xvfb = FindOnPath("xvfb-run");
+        Skip.If(xvfb is null || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool to drive a real pointer");
+        var game = Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll");
+        // 800x600 around a 1080x1920 display: the game area is 338 wide from x=231, at 0.3125 scale;
+        // the button's centre (logical 540, 1060) is at window (400, 331).
+        var session = $$"""
+            dotnet '{{game}}' --window 800x600 --frames 240 --data-dir '{{_folder}}/data' &
+            pid=$!
+            for i in $(seq 50); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
+            sleep 1
+            xdotool mousemove --window "$wid" 400 331 click 1
+            sleep 0.3
+            xdotool click 1
+            sleep 0.3
+            xdotool mousemove --window "$wid" 20 300 click 1
+            wait $pid
+            """;
+        var start = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", session])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not end");
+        var log = output.Result + errors.Result;
+
+        Assert.Contains("Sample button clicked (2)", log);
+        Assert.DoesNotContain("Sample button clicked (3)", log); // the click on the bar is not a click on the game
+    }
+
     private static int CountPixels(PngReader picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
     {
         var n = 0;
@@ -158,6 +195,7 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.Fail("the game did not end within 90 s");
         }
 
+        process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
