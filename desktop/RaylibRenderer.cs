@@ -26,6 +26,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool _hasItemClip;
     private Rect _itemClip;
     private string? _screenshotPath;
+    private bool _minify;
+
+    /// <summary>Below this many window pixels per logical pixel, atlas pages are sampled through mipmaps.</summary>
+    private const float MinifyBelowScale = 0.45f;
 
     /// <summary>How the logical display maps into the window; the window loop sets it before each frame.</summary>
     public WindowLayout Layout { get; set; }
@@ -58,6 +62,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(list);
         var layout = Layout;
         var toWindow = layout.DrawToWindow;
+        _minify = layout.Scale < MinifyBelowScale;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(s_barColor);
         var area = layout.Area;
@@ -315,8 +320,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Upload(loaded.Texture, texture);
             loaded.Version = texture.Version;
         }
+        else if (!texture.IsDynamic && loaded.Texture.Id != 0 && loaded.Minified != _minify)
+        {
+            Minify(loaded, _minify);
+        }
 
         return new TextureRef(loaded.Texture.Id, loaded.Texture.Width, loaded.Texture.Height);
+    }
+
+    /// <summary>
+    /// Pages drawn at well under half their size (a small window) shimmer with plain bilinear
+    /// sampling: they then get mipmaps, made once on first need, and trilinear filtering.
+    /// </summary>
+    private static void Minify(LoadedTexture loaded, bool minify)
+    {
+        if (minify && loaded.Texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref loaded.Texture);
+        }
+
+        Raylib.SetTextureFilter(loaded.Texture, minify && loaded.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        loaded.Minified = minify;
     }
 
     private static LoadedTexture Load(GameTexture texture)
@@ -423,8 +447,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private sealed class LoadedTexture(Texture2D texture, int version)
     {
-        public Texture2D Texture { get; } = texture;
+        public Texture2D Texture = texture;
 
         public int Version { get; set; } = version;
+
+        /// <summary>Whether the texture now samples its mipmaps (trilinear) rather than only its full size (bilinear).</summary>
+        public bool Minified { get; set; }
     }
 }
