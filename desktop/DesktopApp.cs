@@ -238,7 +238,7 @@ internal static class DesktopApp
         {
             var t0 = Stopwatch.GetTimestamp();
             var last = Raylib.WindowShouldClose() || host.QuitRequested || Interrupted();
-            var layout = new WindowLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), o.DeviceWidth, o.DeviceHeight);
+            var layout = new WindowLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Display.Width, Display.Height);
             renderer.Layout = layout;
             windowInput.Layout = layout;
             if (player is { IsFinished: false })

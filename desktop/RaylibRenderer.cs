@@ -62,7 +62,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(list);
         var layout = Layout;
         var toWindow = layout.DrawToWindow;
-        _minify = layout.Scale < MinifyBelowScale;
+        _minify = layout.Scale > 0.05f && layout.Scale < MinifyBelowScale && !Raylib.IsWindowMinimized();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(s_barColor);
         var area = layout.Area;
