@@ -15,8 +15,8 @@ internal static class CommandLine
           --window WxH       window size in screen pixels (default: the largest that fits the screen)
           --fullscreen       fill the screen (the game keeps its aspect, with bars)
           --data-dir PATH    folder for progress, settings and the log (default ~/.local/share/knotty-days)
-          --scene NAME       scene to start with (default: the sample scene "Sample";
-                             "DrawSample" shows texts in five languages and pictures)
+          --scene NAME       scene to start with (default: the game's loader scene, until it
+                             exists "Sample"; "DrawSample" shows texts in five languages)
           --headless         no window and no sound; needs --frames or --script
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG picture (window only)

@@ -11,8 +11,11 @@ internal static class DesktopApp
 {
     public const string WindowTitle = "Knotty Days";
 
-    /// <summary>Until the game's own scene exists the executable starts in the engine's sample scene.</summary>
-    public const string DefaultScene = SampleScene.Name;
+    /// <summary>
+    /// The scenes the game starts in, the first that exists: its loader scene (which loads the game
+    /// scene), the game scene itself, and until those exist the engine's sample scene.
+    /// </summary>
+    public static readonly string[] StartScenes = ["Loader", "Loading", "Game", SampleScene.Name];
 
     private const double ScriptFrameTime = 1.0 / 60.0;
 
@@ -75,6 +78,8 @@ internal static class DesktopApp
         return true;
     }
 
+    private static string DefaultScene() => Array.Find(StartScenes, SceneManager.HasScene) ?? SampleScene.Name;
+
     private static bool CheckScene(string scene)
     {
         if (SceneManager.HasScene(scene))
@@ -90,7 +95,7 @@ internal static class DesktopApp
     {
         using var host = new HeadlessHost(seed, null, o.DeviceWidth, o.DeviceHeight);
         DrawSampleScene.Register();
-        var scene = o.Scene ?? DefaultScene;
+        var scene = o.Scene ?? DefaultScene();
         if (!CheckScene(scene))
         {
             return ExitCodes.BadCommandLine;
@@ -169,7 +174,7 @@ internal static class DesktopApp
                 DisplayHeight = o.DeviceHeight,
             });
             DrawSampleScene.Register();
-            var scene = o.Scene ?? DefaultScene;
+            var scene = o.Scene ?? DefaultScene();
             if (!CheckScene(scene))
             {
                 return ExitCodes.BadCommandLine;

@@ -27,9 +27,9 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "Sample button clicked (1)", "--headless", "--script", "good.txt")]
+    [InlineData(0, "Sample button clicked (1)", "--headless", "--scene", "Sample", "--script", "good.txt")]
     [InlineData(0, "language zh-Hant (ChineseTraditional)", "--headless", "--frames", "5", "--lang", "zh-Hant")]
-    [InlineData(1, "missing.txt:2: no active object named \"Nobody\"", "--headless", "--script", "missing.txt")]
+    [InlineData(1, "missing.txt:2: no active object named \"Nobody\"", "--headless", "--scene", "Sample", "--script", "missing.txt")]
     [InlineData(2, "broken.txt:2: \"here\" is not a coordinate", "--headless", "--script", "broken.txt")]
     [InlineData(2, "cannot read the input script", "--headless", "--script", "absent.txt")]
     [InlineData(2, "no scene named \"Nowhere\"", "--headless", "--frames", "1", "--scene", "Nowhere")]

@@ -39,7 +39,7 @@ public sealed class WindowSmokeTests : IDisposable
             quit
             """);
 
-        var (exit, output) = RunGame("--window", "600x960", "--script", Path.Combine(_folder, "tap.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
+        var (exit, output) = RunGame("--scene", "Sample", "--window", "600x960", "--script", Path.Combine(_folder, "tap.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         var before = PngReader.Read(Path.Combine(_folder, "before.png"));
@@ -92,7 +92,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
 
-        var (exit, output) = RunGame("--window", "270x480", "--script", Path.Combine(_folder, "bad.txt"), "--data-dir", Path.Combine(_folder, "data"));
+        var (exit, output) = RunGame("--scene", "Sample", "--window", "270x480", "--script", Path.Combine(_folder, "bad.txt"), "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(1, exit);
         Assert.Contains("bad.txt:2: no active object named \"NoSuchThing\"", output);
@@ -108,7 +108,7 @@ public sealed class WindowSmokeTests : IDisposable
         // 800x600 around a 1080x1920 display: the game area is 338 wide from x=231, at 0.3125 scale;
         // the button's centre (logical 540, 1060) is at window (400, 331).
         var session = $$"""
-            dotnet '{{game}}' --window 800x600 --frames 240 --data-dir '{{_folder}}/data' &
+            dotnet '{{game}}' --scene Sample --window 800x600 --frames 240 --data-dir '{{_folder}}/data' &
             pid=$!
             for i in $(seq 50); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
             sleep 1
