@@ -22,6 +22,8 @@ public class UiBenchmarks
 
     public int Elements { get; private set; }
 
+    internal HeadlessHost Host => _host;
+
     [GlobalSetup]
     public void Setup()
     {
