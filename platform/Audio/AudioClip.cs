@@ -8,9 +8,16 @@ namespace KnottyDays.Platform;
 public sealed class AudioClip
 {
     private readonly short[] _samples;
+    private int _decodedFrames;
 
     /// <summary>A clip from interleaved 16-bit samples (their count must be a multiple of the channel count).</summary>
     public AudioClip(string name, int channels, int frequency, short[] samples)
+        : this(name, channels, frequency, samples, samples?.Length / Math.Max(channels, 1) ?? 0)
+    {
+    }
+
+    /// <summary>A clip whose samples are still being written (<see cref="DecodedFrames"/> so far).</summary>
+    internal AudioClip(string name, int channels, int frequency, short[] samples, int decodedFrames)
     {
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -24,6 +31,7 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
         _samples = samples;
+        _decodedFrames = decodedFrames;
     }
 
     public string Name { get; }
@@ -39,8 +47,27 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)Frequency;
 
-    /// <summary>The interleaved samples.</summary>
+    /// <summary>The interleaved samples (silent where a clip still decoding has not got to yet).</summary>
     public ReadOnlySpan<short> Samples => _samples;
+
+    /// <summary>False while a long clip is still being decoded in the background; it can play all the same.</summary>
+    public bool IsLoaded => DecodedFrames >= Frames;
+
+    /// <summary>Sample frames decoded so far.</summary>
+    public int DecodedFrames
+    {
+        get => Volatile.Read(ref _decodedFrames);
+        internal set => Volatile.Write(ref _decodedFrames, value);
+    }
+
+    /// <summary>The background decoding, when there is one.</summary>
+    internal Task? Decoding { get; set; }
+
+    /// <summary>Waits until the whole clip is decoded (tools and tests; the game never needs to).</summary>
+    public void WaitUntilLoaded()
+    {
+        Decoding?.Wait();
+    }
 
     /// <summary>A clip of silence (tests, placeholders).</summary>
     public static AudioClip Silence(string name, float seconds, int frequency = 44100, int channels = 1) =>

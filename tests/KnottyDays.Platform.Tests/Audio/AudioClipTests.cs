@@ -88,6 +88,28 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void Long_ogg_clips_are_usable_at_once_and_decode_in_the_background_to_the_same_samples()
+    {
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg"));
+        var now = AudioClip.Decode("tone", file);
+        var previous = OggDecoder.BackgroundFromSeconds;
+        OggDecoder.BackgroundFromSeconds = 0;
+        try
+        {
+            var later = AudioClip.Decode("tone", file);
+            Assert.Equal((now.Channels, now.Frequency, now.Frames), (later.Channels, later.Frequency, later.Frames));
+
+            later.WaitUntilLoaded();
+            Assert.True(later.IsLoaded);
+            Assert.Equal(now.Samples.ToArray(), later.Samples.ToArray());
+        }
+        finally
+        {
+            OggDecoder.BackgroundFromSeconds = previous;
+        }
+    }
+
+    [Fact]
     public void A_cut_short_ogg_file_is_refused_or_shorter_but_never_crashes()
     {
         var whole = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg"));
