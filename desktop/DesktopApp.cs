@@ -129,6 +129,7 @@ internal static class DesktopApp
             {
                 LogStartUp(started);
             }
+
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, 0, host.RenderList.Count);
             player?.AfterFrame();
             if (host.QuitRequested || frames >= o.Frames || Interrupted())
@@ -278,6 +279,7 @@ internal static class DesktopApp
             {
                 LogStartUp(started);
             }
+
             player?.AfterFrame();
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
             if (last)

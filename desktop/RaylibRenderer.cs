@@ -40,9 +40,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Quads drawn by the last frame (every glyph of a text is one).</summary>
     public int ItemsDrawn { get; private set; }
 
-    /// <summary>Called after a screenshot was written (or failed): the path and whether it worked.</summary>
-    public Action<string, bool>? ScreenshotTaken { get; set; }
-
     public void Initialize()
     {
         Rlgl.DisableBackfaceCulling();
@@ -389,9 +386,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void SaveScreenshot(string path)
+    private static void SaveScreenshot(string path)
     {
-        var ok = false;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -401,7 +397,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
 
             var image = Raylib.LoadImageFromScreen();
-            ok = Raylib.ExportImage(image, path);
+            var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (ok)
             {
@@ -416,8 +412,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Log.Error($"Screenshot {path} could not be saved: {e.Message}");
         }
-
-        ScreenshotTaken?.Invoke(path, ok);
     }
 
     private static RColor ToRaylib(GameColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
