@@ -94,6 +94,13 @@ internal static class DrawSampleScene
         rawRect.SizeDelta = new Vector2(200, 100);
         raw.AddComponent<RawImage>().Texture = picture;
 
+        // Background music, so the sound device has something to mix.
+        var music = new SceneObject("Music").AddComponent<AudioSource>();
+        music.Clip = Resources.Load<AudioClip>("Audios/bg");
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+
         // Atlas pictures along the bottom: a button in colour and the same one locked (grey), a key.
         var main = LoadAtlas("MainAtlas");
         var kit = LoadAtlas("LevelKit");

@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     private static AudioSystem? s_system;
     private static float s_master = 1f;
     private static int s_failed;
+    private static long s_framesMixed;
 
     private AudioStream _stream;
     private bool _open;
@@ -62,6 +63,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             _open = false;
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Sound device closed after {Interlocked.Read(ref s_framesMixed) / (double)SampleRate:0.0} s of sound."));
         }
 
         Volatile.Write(ref s_system, null);
@@ -71,6 +73,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     private static void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames * 2);
+        Interlocked.Add(ref s_framesMixed, frames);
         try
         {
             if (Volatile.Read(ref s_system) is { } system)

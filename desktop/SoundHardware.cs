@@ -28,6 +28,13 @@ internal static class SoundHardware
             return true;
         }
 
+        // A hand-made ALSA set-up (a Bluetooth or network device, a plug-in) may need no sound card.
+        var home = environment("HOME");
+        if (pathExists("/etc/asound.conf") || (!string.IsNullOrEmpty(home) && pathExists(Path.Combine(home, ".asoundrc"))))
+        {
+            return true;
+        }
+
         try
         {
             foreach (var entry in listFolder("/dev/snd"))

@@ -26,6 +26,7 @@ public sealed class AudioSource : Behaviour
 
     private AudioVoice? _voice;
     private AudioSystem? _system;
+    private bool _playWhenEnabled;
 
     public AudioClip? Clip
     {
@@ -95,6 +96,13 @@ public sealed class AudioSource : Behaviour
 
         if (!IsActiveAndEnabled)
         {
+            if (Enabled && SceneObject.ActiveInHierarchy)
+            {
+                // Still being created (a scene or template under construction): play once enabled.
+                _playWhenEnabled = true;
+                return;
+            }
+
             Log.Warning($"Audio source on \"{SceneObject.Name}\" is disabled and cannot play {clip.Name}.");
             return;
         }
@@ -112,6 +120,7 @@ public sealed class AudioSource : Behaviour
 
     public void Stop()
     {
+        _playWhenEnabled = false;
         if (_voice is { } voice && _system is { } system)
         {
             system.Unregister(voice);
@@ -124,8 +133,9 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake)
+        if (playOnAwake || _playWhenEnabled)
         {
+            _playWhenEnabled = false;
             Play();
         }
     }

@@ -94,6 +94,26 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
+    public void Play_while_a_scene_is_being_built_starts_once_the_source_is_enabled()
+    {
+        using var host = new HeadlessHost();
+        AudioSource? source = null;
+        SceneManager.Register("WithMusic", _ =>
+        {
+            source = new SceneObject("Music").AddComponent<AudioSource>();
+            source.Clip = Constant("bg", 5f, 1);
+            source.Play();
+        });
+        using var log = Log.Capture();
+
+        host.LoadScene("WithMusic");
+        host.Step();
+
+        Assert.True(source!.IsPlaying);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Several_one_shots_play_at_once_and_each_ends_on_its_own()
     {
         using var host = new HeadlessHost();
