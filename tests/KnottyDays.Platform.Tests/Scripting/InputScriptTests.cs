@@ -222,6 +222,27 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_UI_element_is_aimed_at_the_centre_of_its_rectangle()
+    {
+        using var host = SampleHost();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var ok = new SceneObject("Ok");
+        var rect = ok.AddComponent<RectTransform>();
+        rect.SetParent(canvas.Transform, false);
+        rect.AnchoredPosition = new Vector2(-300f, 700f); // canvas units from the centre: logical (240, 260) from the top left
+        rect.SizeDelta = new Vector2(120f, 80f);
+        ok.AddComponent<Image>();
+        var clicks = 0;
+        ok.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        host.Step();
+
+        var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @Ok\ntap 240 260\ntap 240 320"));
+
+        Assert.Null(player.Error);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void A_UI_resolver_is_asked_before_the_colliders()
     {
         using var host = SampleHost();
