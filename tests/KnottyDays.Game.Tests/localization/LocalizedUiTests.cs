@@ -1,0 +1,60 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game.Tests.localization;
+
+public sealed class LocalizedUiTests : IDisposable
+{
+    private readonly string previousRoot = Resources.Root;
+    private readonly string previousCulture = Device.CultureName;
+
+    public LocalizedUiTests()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "resources", "Atlas", "MainAtlas.atlas.json")))
+            {
+                Resources.Root = Path.Combine(dir.FullName, "resources");
+                break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Device.SetLanguage(previousCulture);
+        Resources.Root = previousRoot;
+    }
+
+    [Theory]
+    [InlineData("zh-Hant", "zh-hk", "zjm_bianti_zh-HK", "zjm_start_zh", "跳過", "yxcg_next_zh")]
+    [InlineData("zh-Hans", "zh-cn", "zjm_biaoti_zh", "zjm_start_zh", "跳过", "yxcg_next_zh")]
+    [InlineData("zh", "zh-cn", "zjm_biaoti_zh", "zjm_start_zh", "跳过", "yxcg_next_zh")]
+    [InlineData("ko", "ko", "zjm_biaoti_ko", "zjm_start_en", "Skip", "scene")]
+    [InlineData("ja", "jp", "zjm_biaoti_jp", "zjm_start_en", "Skip", "scene")]
+    [InlineData("fr", "en", "zjm_biaoti_EN", "zjm_start_en", "Skip", "scene")]
+    public void Pictures_follow_the_device_language(string culture, string code, string title, string start, string skip, string next)
+    {
+        Device.SetLanguage(culture);
+        var host = new HeadlessHost();
+        var config = new SceneObject("Localized").AddComponent<UILocalizedConfig>();
+        Image Make(string name)
+        {
+            var obj = new SceneObject(name);
+            obj.AddComponent<RectTransform>();
+            var image = obj.AddComponent<Image>();
+            image.Sprite = Sprite.CreateSolid("scene");
+            return image;
+        }
+
+        config.LogoImg = Make("Logo");
+        config.StartBt = Make("Start");
+        config.jieSuan_Next = Make("Next");
+        config.VideoSkip_Text = new SceneObject("Skip").AddComponent<Text>();
+        host.Step();
+        Assert.Equal(code, EXHelpUtils.SystemLanguage);
+        Assert.Equal(title, config.LogoImg.Sprite!.Name);
+        Assert.Equal(start, config.StartBt.Sprite!.Name);
+        Assert.Equal(next, config.jieSuan_Next.Sprite!.Name);
+        Assert.Equal(skip, config.VideoSkip_Text.Value);
+    }
+}
