@@ -141,3 +141,46 @@ public sealed class CommandTests : IDisposable
         Assert.NotNull(template.GetComponent<KnottyDays.Game.SetAudioVolume>());
     }
 }
+
+public sealed class MoveToTests : IDisposable
+{
+    private readonly GameFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void MoveTo_waits_for_its_own_tween_and_a_missing_target_goes_on_at_once()
+    {
+        fx.Host.FrameTime = 0.1;
+        var camera = new SceneObject("Cam");
+        var flow = new SceneObject("Data").AddComponent<Flowchart>();
+        var goal = flow.AddVariable<Vector3Variable, System.Numerics.Vector3>("Goal", new System.Numerics.Vector3(7.5f, -0.53f, -10f));
+        var block = flow.AddBlock("Right");
+        var move = block.AddCommand<MoveTo>();
+        move.TargetObjectByName = new StringData("Cam");
+        move._toPosition = new Vector3Data { Variable = goal };
+        move._duration = new FloatData(0.5f);
+        move.isLocal = false;
+        var after = block.AddCommand<SetVariable>();
+        var done = flow.AddVariable<BooleanVariable, bool>("Done", false);
+        after.variable = done;
+        after.setOperator = SetOperator.Assign;
+        after.value = AnyData.From(true);
+        flow.MarkStructureChanged();
+        flow.ExecuteBlock("Right");
+        fx.Host.Step(3);
+        Assert.False(done.value);
+        Assert.True(block.IsExecuting);
+        fx.Host.Step(4);
+        Assert.True(done.value);
+        Assert.Equal(7.5f, camera.Transform.Position.X, 3);
+
+        var lost = flow.AddBlock("Lost");
+        var nowhere = lost.AddCommand<MoveTo>();
+        nowhere.TargetObjectByName = new StringData("Nobody");
+        flow.ExecuteBlock("Lost");
+        fx.Host.Step();
+        Assert.False(lost.IsExecuting);
+        Assert.Equal("Nobody over 1 seconds IsWait: True", nowhere.GetSummary());
+    }
+}
