@@ -18,6 +18,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly Dictionary<GameTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly GlyphCache _glyphs = new();
+    private readonly BatchOrder _batch = new();
+    private readonly List<DrawState> _states = new(32);
     private Shader _grey;
     private bool _greyLoaded;
     private uint _boundTexture;
@@ -74,9 +76,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var items = list.Items;
         PrepareText(items, toWindow);
-        for (var i = 0; i < items.Length; i++)
+        var order = OrderForBatching(items, toWindow);
+        for (var k = 0; k < order.Length; k++)
         {
-            ref readonly var item = ref items[i];
+            ref readonly var item = ref items[order[k]];
             switch (item.Kind)
             {
                 case RenderItemKind.Sprite:
@@ -134,6 +137,89 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         EmitQuad(item.Transform * toWindow, uv, texture.Id, ToRaylib(item.Color));
+    }
+
+    /// <summary>The frame's items in an order that draws the same with fewer texture, material and clip changes.</summary>
+    private ReadOnlySpan<int> OrderForBatching(ReadOnlySpan<RenderItem> items, in Matrix3x2 toWindow)
+    {
+        _batch.Reset(items.Length);
+        _states.Clear();
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            uint texture;
+            BatchOrder.Box box;
+            switch (item.Kind)
+            {
+                case RenderItemKind.Sprite or RenderItemKind.RawTexture:
+                    texture = TextureOf(item.Texture).Id;
+                    box = QuadBox(item.Transform * toWindow);
+                    break;
+                case RenderItemKind.SolidRect:
+                    texture = Rlgl.GetTextureIdDefault();
+                    box = QuadBox(item.Transform * toWindow);
+                    break;
+                case RenderItemKind.Text when item.Payload is TextRun run:
+                    texture = TextTexture(run, item.Transform * toWindow, out box);
+                    break;
+                default:
+                    // Not drawn here: a state of its own, covering nothing.
+                    texture = uint.MaxValue;
+                    box = BatchOrder.Box.Empty;
+                    break;
+            }
+
+            var key = new DrawState(texture == uint.MaxValue ? uint.MaxValue - (uint)i : texture, item.Material == MaterialKind.Grey && _greyLoaded, item.HasClip, item.HasClip ? item.Clip : default);
+            var state = _states.IndexOf(key);
+            if (state < 0)
+            {
+                state = _states.Count;
+                _states.Add(key);
+            }
+
+            _batch.Set(i, box, state);
+        }
+
+        return _batch.Compute(items.Length);
+    }
+
+    private static BatchOrder.Box QuadBox(in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(0f, 0f), m);
+        var b = Vector2.Transform(new Vector2(1f, 0f), m);
+        var c = Vector2.Transform(new Vector2(0f, 1f), m);
+        var d = Vector2.Transform(new Vector2(1f, 1f), m);
+        return new BatchOrder.Box(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    /// <summary>The one glyph texture a text is drawn from (<see cref="uint.MaxValue"/> when it needs several), and the window box around its glyphs.</summary>
+    private uint TextTexture(TextRun run, in Matrix3x2 m, out BatchOrder.Box box)
+    {
+        var scale = AxisScale(m);
+        var em = run.FontSize * scale;
+        uint texture = 0;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var g in run.Glyphs)
+        {
+            x0 = MathF.Min(x0, g.Position.X);
+            x1 = MathF.Max(x1, g.Position.X + g.Advance);
+            y0 = MathF.Min(y0, g.Position.Y - (run.FontSize * 1.25f));
+            y1 = MathF.Max(y1, g.Position.Y + (run.FontSize * 0.5f));
+            if (g.Missing || g.Face >= run.Faces.Count || run.Faces[g.Face].FilePath is not { } file)
+            {
+                continue;
+            }
+
+            var id = _glyphs.Find(file, GlyphCache.Bucket(GlyphCache.LoaderPixels(run.Faces[g.Face], em)))?.Texture.Id ?? 0u;
+            texture = texture == 0 || texture == id ? id : uint.MaxValue;
+        }
+
+        box = x0 <= x1 ? QuadBox(new Matrix3x2(x1 - x0, 0f, 0f, y1 - y0, x0, y0) * m) : BatchOrder.Box.Empty;
+        return texture == 0 ? uint.MaxValue : texture;
     }
 
     /// <summary>Builds the glyph atlases the frame's texts need before anything is drawn (a rebuild replaces textures).</summary>
@@ -438,6 +524,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private readonly record struct TextureRef(uint Id, int Width, int Height);
+
+    /// <summary>What a draw is made with: items of equal state can share one.</summary>
+    private readonly record struct DrawState(uint Texture, bool Grey, bool HasClip, Rect Clip);
 
     private sealed class LoadedTexture(Texture2D texture, int version)
     {
