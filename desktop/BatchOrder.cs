@@ -11,7 +11,7 @@ namespace KnottyDays.Desktop;
 internal sealed class BatchOrder
 {
     /// <summary>Above this many items the list order is kept (the look-back would cost more than it saves).</summary>
-    public const int MaxItems = 1024;
+    public const int MaxItems = 512;
 
     private Box[] _boxes = new Box[256];
     private int[] _states = new int[256];
