@@ -125,11 +125,7 @@ public sealed class WindowSmokeTests : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not end");
-        var log = output.Result + errors.Result;
+        var (_, log) = RunWithRetry(start);
 
         Assert.Contains("Sample button clicked (2)", log);
         Assert.DoesNotContain("Sample button clicked (3)", log); // the click on the bar is not a click on the game
@@ -186,6 +182,26 @@ public sealed class WindowSmokeTests : IDisposable
             start.ArgumentList.Add(a);
         }
 
+        return RunWithRetry(start);
+    }
+
+    /// <summary>Several test runs starting Xvfb at the same moment can race for a display number: try again then.</summary>
+    private static (int Exit, string Output) RunWithRetry(ProcessStartInfo start)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var (exit, output) = Run(start);
+            if (attempt < 3 && output.Contains("Xvfb failed to start", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            return (exit, output);
+        }
+    }
+
+    private static (int Exit, string Output) Run(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
