@@ -3,7 +3,8 @@ using System.Globalization;
 namespace KnottyDays.Platform;
 
 /// <summary>
-/// A recorded or hand-written session: one step a line, <c>#</c> starts a comment (docs/input-script.md).
+/// A recorded or hand-written session: one step a line, <c>#</c> starts a comment, double quotes keep
+/// spaces inside a name (docs/input-script.md).
 /// <code>
 /// wait 0.5                 # seconds of game time
 /// tap 540 960              # logical display pixels, origin top left
@@ -61,11 +62,53 @@ public sealed class InputScript
                 continue;
             }
 
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            steps.Add(ParseStep(words, lineNumber, source));
+            steps.Add(ParseStep(Words(line, lineNumber, source), lineNumber, source));
         }
 
         return new InputScript(source, steps);
+    }
+
+    /// <summary>Splits a line at spaces; double quotes keep spaces in a word (<c>tap @"Main Camera"</c>).</summary>
+    private static string[] Words(string line, int lineNumber, string source)
+    {
+        var words = new List<string>();
+        var word = new System.Text.StringBuilder();
+        var quoted = false;
+        var any = false;
+        foreach (var c in line)
+        {
+            if (c == '"')
+            {
+                quoted = !quoted;
+                any = true;
+            }
+            else if (char.IsWhiteSpace(c) && !quoted)
+            {
+                if (any)
+                {
+                    words.Add(word.ToString());
+                    word.Clear();
+                    any = false;
+                }
+            }
+            else
+            {
+                word.Append(c);
+                any = true;
+            }
+        }
+
+        if (quoted)
+        {
+            throw new InputScriptException(source, lineNumber, "a quote is not closed");
+        }
+
+        if (any)
+        {
+            words.Add(word.ToString());
+        }
+
+        return [.. words];
     }
 
     private static InputScriptStep ParseStep(string[] w, int line, string source)

@@ -47,6 +47,16 @@ public sealed class InputScriptTests
         Assert.Equal("shots/a.png", script.Steps[6].File);
     }
 
+    [Fact]
+    public void Quotes_keep_spaces_in_names_and_files()
+    {
+        var script = InputScript.Parse("tap @\"Main Camera\"\ndrag @\"Old Key\" @Door/Lock 1\nscreenshot \"day 1.png\"");
+
+        Assert.Equal("Main Camera", script.Steps[0].From.ObjectName);
+        Assert.Equal(("Old Key", "Door/Lock"), (script.Steps[1].From.ObjectName, script.Steps[1].To.ObjectName));
+        Assert.Equal("day 1.png", script.Steps[2].File);
+    }
+
     [Theory]
     [InlineData("jump 1", "unknown step \"jump\"")]
     [InlineData("wait", "expected \"wait SECONDS\"")]
@@ -61,6 +71,7 @@ public sealed class InputScriptTests
     [InlineData("key None", "unknown key \"None\"")]
     [InlineData("screenshot", "expected \"screenshot FILE\"")]
     [InlineData("quit now", "expected \"quit\"")]
+    [InlineData("tap @\"Main Camera", "a quote is not closed")]
     public void A_bad_line_is_refused_with_its_file_and_line(string line, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 1\n# fine so far\n" + line, "replay.txt"));
