@@ -18,6 +18,7 @@ public sealed class LevelSystem : IGameSystem
     private string filePath = string.Empty;
     private string levelPath = string.Empty;
     private Level? currLevel;
+    private LevelEvent[] levelGOArry = [];
 
     public List<Level> Levels { get; private set; } = [];
 
@@ -36,8 +37,12 @@ public sealed class LevelSystem : IGameSystem
     {
         base.Init();
         levelPath = LevelTemplateFolder;
+        var panel = mGameFacade?.LevelPanel;
+        levelGOArry = panel?.ChangLevel_Grid?.GetComponentsInChildren<LevelEvent>(includeInactive: true) ?? [];
         Levels = [];
+        LevelGOList = [.. levelGOArry];
         LoadLevels();
+        InitLevelInfo();
     }
 
     /// <summary>
@@ -62,11 +67,35 @@ public sealed class LevelSystem : IGameSystem
         }
     }
 
+    /// <summary>Binds button i to record i: greyed while locked, passed mark while passed. Buttons without a record stay locked and empty.</summary>
+    private void InitLevelInfo()
+    {
+        var grey = mGameFacade?.LevelPanel?.GreyTexture ?? Material.Grey;
+        for (var i = 0; i < LevelGOList.Count; i++)
+        {
+            var button = LevelGOList[i];
+            button.BindChildren();
+            var record = i < Levels.Count ? Levels[i] : null;
+            button.level = record;
+            if (button.mImage is { } picture)
+            {
+                picture.Material = record is { UnLock: true } ? null : grey;
+            }
+
+            button.pass_Img?.SetActive(record is { Pass: true });
+        }
+    }
+
     /// <summary>Records a win of <paramref name="l"/>: passed, unlocks the first locked level (once per level), saves.</summary>
     public void UpdateLevelInfo2(Level l)
     {
         if (!l.Pass)
         {
+            if (l.Id - 1 >= 0 && l.Id - 1 < LevelGOList.Count)
+            {
+                LevelGOList[l.Id - 1].pass_Img?.SetActive(true);
+            }
+
             l.Pass = true;
         }
 
@@ -76,6 +105,15 @@ public sealed class LevelSystem : IGameSystem
             {
                 l.UsedUnLockNewLv = true;
                 r.UnLock = true;
+                if (LevelGOList.FirstOrDefault(b => b.level?.Id == r.Id) is { } button)
+                {
+                    button.level = r;
+                    if (button.mImage is { } picture)
+                    {
+                        picture.Material = null;
+                    }
+                }
+
                 break;
             }
         }

@@ -1,5 +1,20 @@
+using KnottyDays.Platform;
+
 namespace KnottyDays.Game;
 
+/// <summary>Shows the item the player just received.</summary>
 public class GetItem_Panel : BasePanel
 {
+    [SerializeField]
+    private CanvasGroup? canvasGroup;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Group(ref canvasGroup, this);
+    }
+
+    public override void OnEnter() => Show(Group(ref canvasGroup, this));
+
+    public override void OnExit() => Hide(Group(ref canvasGroup, this));
 }

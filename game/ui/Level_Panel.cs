@@ -1,5 +1,223 @@
+using System.Numerics;
+using KnottyDays.Platform;
+
 namespace KnottyDays.Game;
 
+/// <summary>
+/// The level select: a horizontal grid of level buttons split into pages, paged with the left and
+/// right buttons or by dragging the grid, with one indicator dot per page.
+/// </summary>
 public class Level_Panel : BasePanel
 {
+    [SerializeField]
+    private CanvasGroup? canvasGroup;
+    public SceneObject? ChangLevel_Grid;
+    public Button? LeftPage_Bt;
+    public Button? RightPage_Bt;
+    public Image? LevelYmk_Img;
+    public int MaxPageNum = 1;
+    public float JianGe;
+    public float PageWidth;
+    private int mCurrPageNum = 1;
+    private bool firestPush = true;
+    public Button? Archieve_Btn;
+    public Material? GreyTexture;
+    public Color UnLockColor = Color.white;
+    private readonly List<float> pagePositions = [];
+    public Transform? PagePointNode;
+    private Image[] PagePoints = [];
+    private int firstXSJC2;
+
+    /// <summary>The page shown, from 1 to <see cref="MaxPageNum"/>.</summary>
+    public int CurrPageNum => mCurrPageNum;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Group(ref canvasGroup, this);
+        GreyTexture ??= Material.Grey;
+        if (LeftPage_Bt is not null)
+        {
+            LeftPage_Bt.OnClick.AddListener(OnClickLeftPageBtn);
+            LeftPage_Bt.OnClick.AddListener(PlayBtAudioSound);
+        }
+
+        if (RightPage_Bt is not null)
+        {
+            RightPage_Bt.OnClick.AddListener(OnClickRightPageBtn);
+            RightPage_Bt.OnClick.AddListener(PlayBtAudioSound);
+        }
+
+        Archieve_Btn?.OnClick.AddListener(OnClickArchieveBt);
+        ComputePagePositions();
+        PagePoints = PagePointNode is null ? [] : PagePointNode.SceneObject.GetComponentsInChildren<Image>(includeInactive: true);
+    }
+
+    private void ComputePagePositions()
+    {
+        pagePositions.Clear();
+        var x = ChangLevel_Grid?.Transform.LocalPosition.X ?? 0f;
+        for (var i = 0; i <= MaxPageNum; i++)
+        {
+            pagePositions.Add(x - ((JianGe + PageWidth) * i));
+        }
+    }
+
+    public override void OnEnter()
+    {
+        firstXSJC2++;
+        Show(Group(ref canvasGroup, this));
+        ChangLevel_Grid?.SetActive(true);
+        if (firestPush)
+        {
+            firestPush = false;
+        }
+        else
+        {
+            GameFacade.Instance?.RemoveLevelGo();
+        }
+
+        // The first entry after the start-up warm-up offers the second tutorial, once per installation.
+        if (firstXSJC2 == 2)
+        {
+            firstXSJC2 = 3;
+            var settings = SettingsStore.Current;
+            if (settings.GetInt(TagTool.Prefs_FirstEnterLevel2) == 0)
+            {
+                UIManager.Instance.PushPanel(UIPanelType.XinShouJiaoCheng_Panel2);
+                settings.SetInt(TagTool.Prefs_FirstEnterLevel2, 1);
+                settings.Save();
+            }
+        }
+    }
+
+    public override void OnExit()
+    {
+        Hide(Group(ref canvasGroup, this));
+        ChangLevel_Grid?.SetActive(false);
+    }
+
+    public void OnClickRightPageBtn()
+    {
+        if (mCurrPageNum >= MaxPageNum)
+        {
+            return; // already on the last page: a hidden button or a drag past the end changes nothing
+        }
+
+        mCurrPageNum++;
+        ChangePageNum(mCurrPageNum);
+        if (mCurrPageNum == MaxPageNum)
+        {
+            RightPage_Bt?.SceneObject.SetActive(false);
+        }
+
+        LeftPage_Bt?.SceneObject.SetActive(true);
+        MoveGridToPage();
+    }
+
+    public void OnClickLeftPageBtn()
+    {
+        if (mCurrPageNum <= 1)
+        {
+            return;
+        }
+
+        mCurrPageNum--;
+        ChangePageNum(mCurrPageNum);
+        if (mCurrPageNum == 1)
+        {
+            LeftPage_Bt?.SceneObject.SetActive(false);
+        }
+
+        RightPage_Bt?.SceneObject.SetActive(true);
+        MoveGridToPage();
+    }
+
+    /// <summary>End of a drag of the grid: a drag to the left shows the next page, to the right the previous one.</summary>
+    public void UpdateChangCard_GridByScrollRect(float beginPos)
+    {
+        if (ChangLevel_Grid is null)
+        {
+            return;
+        }
+
+        var now = ChangLevel_Grid.Transform.LocalPosition.X;
+        if (beginPos > now)
+        {
+            OnClickRightPageBtn();
+        }
+        else if (beginPos < now)
+        {
+            OnClickLeftPageBtn();
+        }
+
+        // A drag past the first or last page snaps back to the page shown.
+        SnapGrid();
+    }
+
+    private void MoveGridToPage()
+    {
+        if (ChangLevel_Grid is null)
+        {
+            return;
+        }
+
+        if (pagePositions.Count == 0)
+        {
+            ComputePagePositions();
+        }
+
+        OnPageBtnStart();
+        Tweens.MoveTo(ChangLevel_Grid, new TweenArgs
+        {
+            X = pagePositions[mCurrPageNum - 1],
+            Time = 0f,
+            IsLocal = true,
+            OnCompleteAction = OnPageBtnComplite,
+        });
+        SnapGrid();
+    }
+
+    private void SnapGrid()
+    {
+        if (ChangLevel_Grid is null || pagePositions.Count < mCurrPageNum)
+        {
+            return;
+        }
+
+        var p = ChangLevel_Grid.Transform.LocalPosition;
+        ChangLevel_Grid.Transform.LocalPosition = p with { X = pagePositions[mCurrPageNum - 1] };
+    }
+
+    private void ChangePageNum(int currPageNum)
+    {
+        for (var i = 0; i < PagePoints.Length; i++)
+        {
+            PagePoints[i].Transform.LocalScale = currPageNum == i + 1 ? new Vector3(1.5f, 1.5f, 0f) : new Vector3(1f, 1f, 0f);
+        }
+    }
+
+    private void OnPageBtnStart() => SetPageButtonsRaycast(false);
+
+    private void OnPageBtnComplite() => SetPageButtonsRaycast(true);
+
+    private void SetPageButtonsRaycast(bool on)
+    {
+        if (LeftPage_Bt?.Image is { } left)
+        {
+            left.RaycastTarget = on;
+        }
+
+        if (RightPage_Bt?.Image is { } right)
+        {
+            right.RaycastTarget = on;
+        }
+    }
+
+    private void OnClickArchieveBt()
+    {
+        PlayBtAudioSound();
+        UIManager.Instance.PopPanel();
+        UIManager.Instance.PushPanel(UIPanelType.Achievement_Panel);
+    }
 }

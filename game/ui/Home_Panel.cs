@@ -1,0 +1,116 @@
+using System.Numerics;
+using KnottyDays.Platform;
+using Orvo;
+
+namespace KnottyDays.Game;
+
+/// <summary>The first panel: the start button (pictures follow the device language) and the opening animation.</summary>
+public class Home_Panel : BasePanel
+{
+    [SerializeField]
+    private CanvasGroup? canvasGroup;
+    public SceneObject? OpeningAni;
+    private bool firestPush = true;
+    public Button? Start_Bt;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Group(ref canvasGroup, this);
+        if (Start_Bt is not null)
+        {
+            Start_Bt.OnClick.AddListener(OnClickStartBtn);
+            Start_Bt.OnClick.AddListener(PlayBtAudioSound);
+        }
+    }
+
+    public override void OnEnter()
+    {
+        Show(Group(ref canvasGroup, this));
+        if (firestPush)
+        {
+            firestPush = false;
+        }
+        else
+        {
+            GameFacade.Instance?.RemoveLevelGo();
+        }
+
+        SceneObject.SetActive(true);
+        ShowProgressNotices();
+    }
+
+    /// <summary>A damaged progress file was set aside at start-up: tell the player once, where they can see it.</summary>
+    private static void ShowProgressNotices()
+    {
+        if (!ProgressNotices.HasPending)
+        {
+            return;
+        }
+
+        var files = ProgressNotices.TakePending();
+        SceneTool.ShowToast(IsChinese()
+            ? "存档文件损坏，已另存并恢复：" + string.Join("、", files)
+            : "A damaged save file was set aside and restored: " + string.Join(", ", files));
+    }
+
+    public override void OnExit()
+    {
+        Hide(Group(ref canvasGroup, this));
+        SceneObject.SetActive(false);
+    }
+
+    private void OnClickStartBtn()
+    {
+        UIManager.Instance.PopPanel();
+        UIManager.Instance.PushPanel(UIPanelType.Level_Panel);
+        if (GameFacade.Instance is { IsTest: true } facade)
+        {
+            facade.HideBannerAds();
+        }
+    }
+
+    public void PlayOpenigAni()
+    {
+        OnExit();
+        if (Camera.Main is { } camera)
+        {
+            camera.Transform.Position = new Vector3(0f, -1f, -10f);
+        }
+
+        if (OpeningAni is not null && EngineObject.Instantiate(OpeningAni) is { } copy)
+        {
+            copy.Transform.Position = Vector3.Zero;
+            copy.Name = copy.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal);
+        }
+    }
+
+    private void FirsrtPlayOpeningAni()
+    {
+        if (SettingsStore.Current.GetInt(TagTool.FirstPlayOpeningAni) == 1)
+        {
+            GameFacade.Instance?.LevelPanel?.OnExit();
+            PlayOpenigAni();
+        }
+    }
+
+    private void OnStart_BtChange()
+    {
+        if (Start_Bt is null)
+        {
+            return;
+        }
+
+        var atlas = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_MainAtlas);
+        var zh = IsChinese();
+        Start_Bt.Transition = SelectionTransition.SpriteSwap;
+        Start_Bt.SpriteState = new SpriteState
+        {
+            HighlightedSprite = atlas?.GetSprite(zh ? "zjm_start_zh1" : "zjm_start_en1"),
+            PressedSprite = atlas?.GetSprite(zh ? "zjm_start_zh2" : "zjm_start_en2"),
+            DisabledSprite = atlas?.GetSprite(zh ? "zjm_start_zh2" : "zjm_start_en2"),
+        };
+    }
+
+    private static bool IsChinese() => Device.Language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+}
