@@ -1,0 +1,11 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game;
+
+/// <summary>The loader scene's one job: load the game scene by name.</summary>
+public sealed class Loading : Behaviour
+{
+    public string sceneName = "Game";
+
+    protected override void OnStart() => SceneManager.LoadSceneAsync(sceneName);
+}
