@@ -47,7 +47,7 @@ public sealed class LevelContentTests : IDisposable
     public void Level_files_load_cleanly_and_their_flowcharts_validate(string file)
     {
         var problems = SceneLoader.ValidateFile(Path.Combine(ResourceRoot, "Prefabs", "Levels", file));
-        Assert.Empty(problems.Select(p => p.ToString()));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         var template = Resources.Load<SceneObject>("Prefabs/Levels/" + file.Replace(".prefab.yaml", string.Empty, StringComparison.Ordinal));
         var copy = EngineObject.Instantiate(template!);
         host.Step();
@@ -55,6 +55,15 @@ public sealed class LevelContentTests : IDisposable
         {
             Assert.Empty(flowchart.Validate(file).Select(i => i.ToString()));
         }
+    }
+
+    [Theory]
+    [InlineData("Loading")]
+    [InlineData("Game")]
+    public void Scene_files_load_cleanly(string scene)
+    {
+        var problems = SceneLoader.ValidateFile(Path.Combine(ResourceRoot, "Scenes", scene + ".scene.yaml"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]
