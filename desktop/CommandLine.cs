@@ -21,6 +21,7 @@ internal static class CommandLine
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG picture (window only)
           --script FILE      play an input script (see docs/input-script.md)
+          --record FILE      write what you do in the window as an input script, to replay
           --seed N           seed of the game's random source, for repeatable runs
           --log FILE         write the log to FILE instead of the data folder
           --stats            log frame time, draw calls and allocations every 5 s and at exit
@@ -99,6 +100,9 @@ internal static class CommandLine
                     case "--script":
                         o.Script = Text(Value(), arg);
                         break;
+                    case "--record":
+                        o.Record = Text(Value(), arg);
+                        break;
                     case "--seed":
                         o.Seed = Integer(Value(), arg, int.MinValue, int.MaxValue);
                         break;
@@ -127,6 +131,12 @@ internal static class CommandLine
         if (o.Headless && o.Screenshot is not null)
         {
             error = "--screenshot needs the window; it cannot be used with --headless (see --help)";
+            return null;
+        }
+
+        if (o.Record is not null && (o.Headless || o.Script is not null))
+        {
+            error = "--record records the mouse and keys in the window; it cannot be used with --headless or --script (see --help)";
             return null;
         }
 

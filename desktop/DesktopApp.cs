@@ -236,6 +236,9 @@ internal static class DesktopApp
 
     private static int Loop(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibInput windowInput, SwitchableInput input, InputScriptPlayer? player, ReplayClock? scriptClock, long started)
     {
+        using var recorder = o.Record is { } recordPath
+            ? InputRecorder.Open(recordPath, string.Create(CultureInfo.InvariantCulture, $"Recorded by Knotty Days on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC.\nReplay: --script {Path.GetFileName(recordPath)} --seed {host.Engine.Seed} --device {Display.Width}x{Display.Height} --scene {SceneManager.ActiveScene.Name}"))
+            : null;
         var pacer = new FramePacer();
         var stats = o.Stats ? new FrameStats() : null;
         var frames = 0;
@@ -281,6 +284,7 @@ internal static class DesktopApp
             }
 
             player?.AfterFrame();
+            recorder?.Observe(windowInput, GameTime.DeltaTime, Display.Height);
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
             if (last)
             {

@@ -29,6 +29,9 @@ internal sealed class DesktopOptions
 
     public string? Script { get; set; }
 
+    /// <summary>Write the session as an input script to this file (--record).</summary>
+    public string? Record { get; set; }
+
     public int? Seed { get; set; }
 
     public string? LogFile { get; set; }

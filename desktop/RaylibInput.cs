@@ -94,6 +94,18 @@ internal sealed class RaylibInput : IInput
             _pressed[i] = Raylib.IsKeyPressed(s_keys[i].Raylib);
             _held[i] = Raylib.IsKeyDown(s_keys[i].Raylib);
         }
+
+        // A key pressed and released between two frames only shows in the queue of presses.
+        for (var queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+        {
+            for (var i = 0; i < s_keys.Length; i++)
+            {
+                if ((int)s_keys[i].Raylib == queued)
+                {
+                    _pressed[i] = true;
+                }
+            }
+        }
     }
 
     public bool WasKeyPressed(Key key) => Slot(key) is var s && s >= 0 && _pressed[s];

@@ -50,6 +50,7 @@ public class CommandLineTests
     [InlineData("--stats takes no value", "--stats=yes")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N or --script FILE", "--headless")]
+    [InlineData("--record records the mouse and keys in the window", "--record", "r.txt", "--script", "s.txt")]
     public void Mistakes_give_one_line_naming_the_problem(string expected, params string[] args)
     {
         var o = CommandLine.Parse(args, out var error);
@@ -63,7 +64,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var option in (string[])["--lang", "--device", "--window", "--fullscreen", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--script", "--seed", "--log", "--stats", "--help"])
+        foreach (var option in (string[])["--lang", "--device", "--window", "--fullscreen", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--script", "--record", "--seed", "--log", "--stats", "--help"])
         {
             Assert.Contains(option + " ", CommandLine.Usage);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using KnottyDays.Platform;
 
 namespace KnottyDays.Desktop.Tests;
@@ -108,7 +109,7 @@ public sealed class WindowSmokeTests : IDisposable
         // 800x600 around a 1080x1920 display: the game area is 338 wide from x=231, at 0.3125 scale;
         // the button's centre (logical 540, 1060) is at window (400, 331).
         var session = $$"""
-            dotnet '{{game}}' --scene Sample --window 800x600 --frames 240 --data-dir '{{_folder}}/data' &
+            dotnet '{{game}}' --scene Sample --window 800x600 --frames 240 --data-dir '{{_folder}}/data' --record '{{_folder}}/session.txt' &
             pid=$!
             for i in $(seq 50); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
             sleep 1
@@ -117,6 +118,7 @@ public sealed class WindowSmokeTests : IDisposable
             xdotool click 1
             sleep 0.3
             xdotool mousemove --window "$wid" 20 300 click 1
+            xdotool key Escape
             wait $pid
             """;
         var start = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -129,6 +131,13 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.Contains("Sample button clicked (2)", log);
         Assert.DoesNotContain("Sample button clicked (3)", log); // the click on the bar is not a click on the game
+
+        // The session was recorded as a script: both taps on the button (within a pixel) and the key.
+        var steps = InputScript.Load(Path.Combine(_folder, "session.txt")).Steps;
+        var taps = steps.Where(st => st.Kind == InputScriptStepKind.Tap).ToList();
+        Assert.Equal(2, taps.Count);
+        Assert.All(taps, t => Assert.True(Vector2.Distance(t.From.Position, new Vector2(540, 1060)) < 4, $"tap at {t.From}"));
+        Assert.Contains(steps, st => st.Kind == InputScriptStepKind.Key && st.Key == Key.Escape);
     }
 
     private static int CountPixels(PngReader picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
