@@ -7,14 +7,17 @@ namespace KnottyDays.Desktop;
 
 /// <summary>
 /// Writes what the player does in the window as an input script (--record), so a bug report can carry
-/// the session and anyone can replay it with --script: presses that stay in place become taps, presses
-/// that move become drags from where they started to where they ended, keys become key steps, and the
-/// game time between them becomes waits. Each step is written (and flushed) as it happens.
+/// the session and anyone can replay it with --script: short presses that stay in place become taps,
+/// long ones holds, presses that move become drags from where they started to where they ended, keys
+/// become key steps, and the game time between them becomes waits. Each step is written (and flushed) as it happens.
 /// </summary>
 internal sealed class InputRecorder : IDisposable
 {
-    /// <summary>A press that moves less than this (logical pixels) is a tap.</summary>
+    /// <summary>A press that moves less than this (logical pixels) is a tap or a hold.</summary>
     public const float TapDistance = 10f;
+
+    /// <summary>A press held in place longer than this is a hold (a long press), not a tap.</summary>
+    public const double HoldSeconds = 0.3;
 
     private static readonly Key[] s_keys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
 
@@ -71,9 +74,12 @@ internal sealed class InputRecorder : IDisposable
                 case PointerInputKind.Up when _down:
                     _down = false;
                     _to = point;
-                    Write(Vector2.Distance(_from, _to) < TapDistance
+                    var still = Vector2.Distance(_from, _to) < TapDistance;
+                    Write(still && _held < HoldSeconds
                         ? string.Create(CultureInfo.InvariantCulture, $"tap {_from.X:0} {_from.Y:0}")
-                        : string.Create(CultureInfo.InvariantCulture, $"drag {_from.X:0} {_from.Y:0} {_to.X:0} {_to.Y:0} {_held:0.###}"));
+                        : still
+                            ? string.Create(CultureInfo.InvariantCulture, $"hold {_from.X:0} {_from.Y:0} {_held:0.###}")
+                            : string.Create(CultureInfo.InvariantCulture, $"drag {_from.X:0} {_from.Y:0} {_to.X:0} {_to.Y:0} {_held:0.###}"));
                     break;
             }
         }

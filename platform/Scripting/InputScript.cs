@@ -11,6 +11,7 @@ namespace KnottyDays.Platform;
 /// tap @Button              # centre of the active object named Button
 /// drag 100 200 600 200 0.4 # from, to, seconds
 /// drag @Key @Door 0.5
+/// hold @Lamp 1.2           # press, stay, release (a long press)
 /// key Escape
 /// screenshot after-tap.png
 /// quit
@@ -162,6 +163,12 @@ public sealed class InputScript
                     To = InputScriptPoint.At(Coordinate(w[3]), Coordinate(w[4])),
                     Seconds = Seconds(w[5]),
                 };
+            case "hold" when w.Length == 3 && w[1].StartsWith('@'):
+                return new InputScriptStep(line, InputScriptStepKind.Drag) { From = Target(w[1]), To = Target(w[1]), Seconds = Seconds(w[2]) };
+            case "hold":
+                Count(4, "hold X Y SECONDS\" or \"hold @Name SECONDS");
+                var at = InputScriptPoint.At(Coordinate(w[1]), Coordinate(w[2]));
+                return new InputScriptStep(line, InputScriptStepKind.Drag) { From = at, To = at, Seconds = Seconds(w[3]) };
             case "key":
                 Count(2, "key NAME");
                 return new InputScriptStep(line, InputScriptStepKind.Key) { Key = KeyNamed(w[1]) ?? throw Bad($"unknown key \"{w[1]}\"") };
@@ -172,7 +179,7 @@ public sealed class InputScript
                 Count(1, "quit");
                 return new InputScriptStep(line, InputScriptStepKind.Quit);
             default:
-                throw Bad($"unknown step \"{w[0]}\" (wait, tap, drag, key, screenshot, quit)");
+                throw Bad($"unknown step \"{w[0]}\" (wait, tap, drag, hold, key, screenshot, quit)");
         }
     }
 

@@ -37,6 +37,11 @@ public class InputRecorderTests
         input.PointerMove(S(600, 800));
         input.PointerUp(S(600, 800));
         Frame();
+        input.PointerDown(S(700, 700));
+        Frame(0.2f);
+        Frame(0.2f);
+        input.PointerUp(S(701, 700));
+        Frame();
         input.PressKey(Key.Escape);
         input.ReleaseKey(Key.Escape);
         Frame();
@@ -45,10 +50,10 @@ public class InputRecorderTests
         var script = InputScript.Parse(text.ToString());
         Assert.StartsWith("# Recorded for a test.\n# Replay: --script s.txt --seed 5\n", text.ToString().Replace("\r\n", "\n", StringComparison.Ordinal));
         Assert.Equal(
-            ["wait 0.5", "tap 500 900", "wait 0.25", "drag 100 200 600 800 0.2", "wait 0.017", "key Escape", "quit"],
+            ["wait 0.5", "tap 500 900", "wait 0.25", "drag 100 200 600 800 0.2", "wait 0.017", "hold 700 700 0.4", "wait 0.017", "key Escape", "quit"],
             text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith('#')));
         Assert.Equal(
-            [InputScriptStepKind.Wait, InputScriptStepKind.Tap, InputScriptStepKind.Wait, InputScriptStepKind.Drag, InputScriptStepKind.Wait, InputScriptStepKind.Key, InputScriptStepKind.Quit],
+            [InputScriptStepKind.Wait, InputScriptStepKind.Tap, InputScriptStepKind.Wait, InputScriptStepKind.Drag, InputScriptStepKind.Wait, InputScriptStepKind.Drag, InputScriptStepKind.Wait, InputScriptStepKind.Key, InputScriptStepKind.Quit],
             script.Steps.Select(s => s.Kind));
     }
 }

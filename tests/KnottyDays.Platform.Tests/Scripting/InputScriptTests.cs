@@ -68,6 +68,7 @@ public sealed class InputScriptTests
     [InlineData("drag 1 2 3 4", "expected \"drag X1 Y1 X2 Y2 SECONDS\"")]
     [InlineData("drag @A 3 4 1", "expected \"drag X1 Y1 X2 Y2 SECONDS\"")]
     [InlineData("key Hyper", "unknown key \"Hyper\"")]
+    [InlineData("hold 1 2", "expected \"hold X Y SECONDS\" or \"hold @Name SECONDS\"")]
     [InlineData("key None", "unknown key \"None\"")]
     [InlineData("screenshot", "expected \"screenshot FILE\"")]
     [InlineData("quit now", "expected \"quit\"")]
@@ -150,6 +151,33 @@ public sealed class InputScriptTests
         {
             Assert.True(Vector2.Distance(drags[i].At, sun) <= Vector2.Distance(drags[i - 1].At, sun));
         }
+    }
+
+    [Fact]
+    public void A_hold_presses_in_place_for_its_seconds()
+    {
+        using var host = SampleHost();
+        var downs = new List<int>();
+        var ups = new List<int>();
+        var player = new InputScriptPlayer(InputScript.Parse("hold @Button 0.5"), host.HeadlessInput);
+        var wasDown = false;
+        while (!player.IsFinished)
+        {
+            player.BeforeFrame();
+            host.Step();
+            if (Platform.Input.IsPointerDown != wasDown)
+            {
+                (wasDown ? ups : downs).Add(GameTime.FrameCount);
+                wasDown = !wasDown;
+            }
+
+            player.AfterFrame();
+        }
+
+        Assert.Single(downs);
+        Assert.Single(ups);
+        Assert.InRange(ups[0] - downs[0], 30, 32);
+        Assert.Equal(1, SceneObject.Find("Button")!.GetComponent<SampleButton>()!.Clicks); // released where pressed: still a click
     }
 
     [Fact]
