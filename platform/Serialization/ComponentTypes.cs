@@ -64,6 +64,60 @@ internal static class ComponentTypes
         return own;
     }
 
+    private static bool s_referencesLoaded;
+
+    // Assemblies load lazily: the game's may not be loaded yet when the first scene file names one
+    // of its components. Load the program's own assemblies and what they reference, once.
+    private static void LoadReferencedAssemblies()
+    {
+        if (s_referencesLoaded)
+        {
+            return;
+        }
+
+        s_referencesLoaded = true;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>();
+        if (Assembly.GetEntryAssembly() is { } entry)
+        {
+            pending.Push(entry);
+        }
+
+        // The executable may not name the game's assemblies in its metadata (it never touches
+        // their types directly), so the game's own assemblies beside it are loaded too.
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "KnottyDays.*.dll"))
+        {
+            try
+            {
+                pending.Push(Assembly.Load(AssemblyName.GetAssemblyName(file)));
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // Not a loadable assembly of ours: nothing to index.
+            }
+        }
+
+        while (pending.Count > 0)
+        {
+            foreach (var name in pending.Pop().GetReferencedAssemblies())
+            {
+                if (name.Name is null || !seen.Add(name.Name) || name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name.StartsWith("Microsoft", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    pending.Push(Assembly.Load(name));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference that cannot be loaded holds no components we could use.
+                }
+            }
+        }
+    }
+
     private static Dictionary<string, List<Type>> Index(bool refresh)
     {
         lock (s_gate)
@@ -73,6 +127,7 @@ internal static class ComponentTypes
                 return s_byName;
             }
 
+            LoadReferencedAssemblies();
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             if (s_assemblyCount == assemblies.Length)
             {
