@@ -47,8 +47,18 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)Frequency;
 
-    /// <summary>The interleaved samples (silent where a clip still decoding has not got to yet).</summary>
-    public ReadOnlySpan<short> Samples => _samples;
+    /// <summary>The interleaved samples, all of them: waits for a clip still decoding in the background.</summary>
+    public ReadOnlySpan<short> Samples
+    {
+        get
+        {
+            WaitUntilLoaded();
+            return _samples;
+        }
+    }
+
+    /// <summary>The samples as far as they are decoded (silence beyond): what the mixer plays, never waiting.</summary>
+    internal ReadOnlySpan<short> SamplesSoFar => _samples;
 
     /// <summary>False while a long clip is still being decoded in the background; it can play all the same.</summary>
     public bool IsLoaded => DecodedFrames >= Frames;
@@ -63,10 +73,13 @@ public sealed class AudioClip
     /// <summary>The background decoding, when there is one.</summary>
     internal Task? Decoding { get; set; }
 
-    /// <summary>Waits until the whole clip is decoded (tools and tests; the game never needs to).</summary>
+    /// <summary>Waits until the whole clip is decoded (tools and tests; playing never needs to).</summary>
     public void WaitUntilLoaded()
     {
-        Decoding?.Wait();
+        if (Decoding is { IsCompleted: false } decoding)
+        {
+            decoding.Wait();
+        }
     }
 
     /// <summary>A clip of silence (tests, placeholders).</summary>

@@ -278,7 +278,7 @@ public sealed class AudioSystem : IFrameSystem
 
     private static void MixVoice(AudioVoice v, AudioClip clip, Span<float> output, int frames, int sampleRate, float gain)
     {
-        var samples = clip.Samples;
+        var samples = clip.SamplesSoFar;
         var channels = clip.Channels;
         var total = clip.Frames;
         var step = clip.Frequency / (double)sampleRate;

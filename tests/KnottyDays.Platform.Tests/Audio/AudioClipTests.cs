@@ -99,9 +99,9 @@ public sealed class AudioClipTests
             var later = AudioClip.Decode("tone", file);
             Assert.Equal((now.Channels, now.Frequency, now.Frames), (later.Channels, later.Frequency, later.Frames));
 
-            later.WaitUntilLoaded();
-            Assert.True(later.IsLoaded);
+            // Reading the samples waits for the decoding: never a half-silent copy.
             Assert.Equal(now.Samples.ToArray(), later.Samples.ToArray());
+            Assert.True(later.IsLoaded);
         }
         finally
         {
