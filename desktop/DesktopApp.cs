@@ -78,6 +78,9 @@ internal static class DesktopApp
         return true;
     }
 
+    /// <summary>Scene files name the game's components by class; their assembly must be loaded before the first scene.</summary>
+    private static void LoadGameComponents() => _ = typeof(KnottyDays.Game.GameFacade).Assembly;
+
     private static string DefaultScene() => Array.Find(StartScenes, SceneManager.HasScene) ?? SampleScene.Name;
 
     private static bool CheckScene(string scene)
@@ -95,6 +98,7 @@ internal static class DesktopApp
     {
         using var host = new HeadlessHost(seed, null, o.DeviceWidth, o.DeviceHeight);
         DrawSampleScene.Register();
+        LoadGameComponents();
         var scene = o.Scene ?? DefaultScene();
         if (!CheckScene(scene))
         {
@@ -175,6 +179,7 @@ internal static class DesktopApp
                 DisplayHeight = o.DeviceHeight,
             });
             DrawSampleScene.Register();
+            LoadGameComponents();
             var scene = o.Scene ?? DefaultScene();
             if (!CheckScene(scene))
             {

@@ -14,8 +14,11 @@ public sealed class GameSceneTests : IDisposable
     private readonly SettingsStore previousSettings = SettingsStore.Current;
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "knotty-e2e-" + Guid.NewGuid().ToString("N"));
 
+    private readonly string previousLanguage = Device.CultureName;
+
     public GameSceneTests()
     {
+        Device.SetLanguage("en");
         Resources.Root = ResourceRoot;
         PersistentData.Current = new PersistentData(dataFolder);
         ProgressNotices.TakePending();
@@ -24,6 +27,7 @@ public sealed class GameSceneTests : IDisposable
 
     public void Dispose()
     {
+        Device.SetLanguage(previousLanguage);
         Resources.Root = previousRoot;
         PersistentData.Current = previousData;
         SettingsStore.Current = previousSettings;
@@ -62,6 +66,24 @@ public sealed class GameSceneTests : IDisposable
         return host;
     }
 
+    private static InputScriptPlayer Play(HeadlessHost host, string script)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(ResourceRoot)!, "tests", "KnottyDays.Game.Tests", "e2e", script);
+        var player = InputScriptPlayer.Run(host, InputScript.Load(path));
+        Assert.Null(player.Error);
+        return player;
+    }
+
+    private static void SkipTutorials()
+    {
+        var settings = new SettingsStore(PersistentData.Current);
+        settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1);
+        settings.SetInt(TagTool.Prefs_FirstEnterLevel2, 1);
+        settings.Save();
+    }
+
+    private static JieSuan_Panel Result() => (JieSuan_Panel)UIManager.Instance.FindPanel(UIPanelType.JieSuan_Panel);
+
     private static string[] StackNames() => [.. UIManager.Instance.Stack.Select(p => p.SceneObject.Name)];
 
     [Theory]
@@ -83,5 +105,56 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(string.Empty, string.Join("\n", cap.Messages(LogLevel.Error).Concat(cap.Messages(LogLevel.Warning))));
         Assert.NotNull(GameFacade.Instance.DataFlowchart);
         Assert.Equal(3, GameFacade.Instance.GetlevelGoList().Count);
+    }
+
+    [Fact]
+    public void Winning_day_1_shows_the_win_result_unlocks_day_2_and_next_plays_it_and_a_restart_keeps_it()
+    {
+        using (var host = Start())
+        {
+            Play(host, "day1-win.txt");
+            Assert.Equal("JieSuan_Panel", StackNames()[0]);
+            var result = Result();
+            Assert.Equal("yxcg_clear_en", result.Result_Img1!.Sprite!.Name);
+            Assert.Equal("Level1", result.Result_Img2!.Sprite!.Name);
+            Assert.True(result.NextStage_Bt!.SceneObject.ActiveSelf);
+            var saved = File.ReadAllText(Path.Combine(dataFolder, "Level.json"));
+            Assert.Contains("\"Id\":2,\"Name\":\"Level2\",\"KeySprites\":\"level_pic_2\",\"UsedUnLockNewLv\":false,\"Pass\":false,\"SizeType\":1,\"InitScreen\":1,\"NeedTime\":false,\"UnLock\":true", saved, StringComparison.Ordinal);
+
+            InputScriptPlayer.Run(host, InputScript.Parse("tap @NextStage_Bt\nwait 0.5"));
+            Assert.Equal("Level2", GameFacade.Instance.LevelSystem.CurrLevel_Go?.Name);
+            Assert.Equal(["Top_Panel", "AD_Panel", "ItemInventoryTab_Panel"], StackNames());
+            Assert.Equal("2 DAY", GameFacade.Instance.TopPanel!.LevelNum_Text!.Value);
+        }
+
+        using (var host = Start())
+        {
+            var levels = GameFacade.Instance.LevelSystem.Levels;
+            Assert.True(levels[0].Pass);
+            Assert.True(levels[1].UnLock);
+            var buttons = GameFacade.Instance.GetlevelGoList();
+            Assert.Null(buttons[1].mImage!.Material);   // day 2 no longer greyed
+            Assert.NotNull(buttons[2].mImage!.Material);
+            Assert.True(buttons[0].pass_Img!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Losing_day_1_offers_retry_and_home_but_not_next_and_unlocks_nothing()
+    {
+        SkipTutorials();
+        using var host = Start();
+        Play(host, "day1-lose.txt");
+        var result = Result();
+        Assert.Equal("yxsb_gameover_en", result.Result_Img1!.Sprite!.Name);
+        Assert.False(result.NextStage_Bt!.SceneObject.ActiveSelf);
+        Assert.True(result.ResetLevel_Bt!.SceneObject.ActiveSelf);
+        Assert.True(result.ZhuYe_Bt!.SceneObject.ActiveSelf);
+        Assert.False(GameFacade.Instance.LevelSystem.Levels[1].UnLock);
+
+        // Retry plays day 1 again; home from a second loss shows the home panel alone.
+        InputScriptPlayer.Run(host, InputScript.Parse("tap @ResetLevel_Bt\nwait 0.5\ntap @Plant\nwait 1.5\ntap @ZhuYe_Bt\nwait 0.3"));
+        Assert.Equal(["Home_Panel"], StackNames());
+        Assert.Null(GameFacade.Instance.LevelSystem.CurrLevel_Go);
     }
 }
