@@ -1,0 +1,107 @@
+using KnottyDays.Game;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Tools.LevelValidator;
+
+/// <summary>
+/// Checks scene and level files the way the game reads them: every problem of the file (unknown
+/// classes and fields, wrong values, dangling references, missing assets) and of every flowchart in
+/// it (missing variables, bad jumps, unknown blocks and labels). Exit status 1 when anything is wrong.
+/// <code>dotnet run --project tools/LevelValidator [FILE_OR_FOLDER ...]</code>
+/// Without arguments it checks resources/Scenes and resources/Prefabs of the repository.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Log.SetConsoleEnabled(false);
+        var root = FindResources();
+        if (root is null)
+        {
+            Console.Error.WriteLine("resources/ not found; run from the repository");
+            return 2;
+        }
+
+        Resources.Root = root;
+        _ = typeof(GameFacade).Assembly; // the game's component classes must be known to the loader
+        var targets = args.Length > 0 ? args : [Path.Combine(root, "Scenes"), Path.Combine(root, "Prefabs")];
+        var files = targets.SelectMany(Expand).Distinct().Order(StringComparer.Ordinal).ToList();
+        var problems = 0;
+        using var host = new HeadlessHost();
+        foreach (var file in files)
+        {
+            var shown = Path.GetRelativePath(root, file);
+            var found = Check(host, file, shown);
+            problems += found.Count;
+            foreach (var line in found)
+            {
+                Console.WriteLine(line);
+            }
+        }
+
+        Console.WriteLine(problems == 0 ? $"{files.Count} file(s) checked: no problems" : $"{files.Count} file(s) checked: {problems} problem(s)");
+        return problems == 0 ? 0 : 1;
+    }
+
+    private static List<string> Check(HeadlessHost host, string file, string shown)
+    {
+        var lines = SceneLoader.ValidateFile(file, shown).Select(p => p.ToString()).ToList();
+        if (lines.Count > 0 || !file.EndsWith(".prefab.yaml", StringComparison.Ordinal))
+        {
+            return lines;
+        }
+
+        // Flowcharts are checked on a live copy, where their settings are bound to their variables.
+        var path = Path.GetRelativePath(Resources.Root, file).Replace('\\', '/');
+        var template = Resources.Load<SceneObject>(path[..^".prefab.yaml".Length]);
+        if (template is null)
+        {
+            return [$"{shown}: the file does not load as a template"];
+        }
+
+        var copy = EngineObject.Instantiate(template);
+        host.Step();
+        foreach (var flowchart in copy.GetComponentsInChildren<Flowchart>(includeInactive: true))
+        {
+            lines.AddRange(flowchart.Validate(shown).Select(i => i.ToString()));
+        }
+
+        EngineObject.Destroy(copy);
+        host.Step();
+        return lines;
+    }
+
+    private static IEnumerable<string> Expand(string target)
+    {
+        if (File.Exists(target))
+        {
+            return [Path.GetFullPath(target)];
+        }
+
+        if (!Directory.Exists(target))
+        {
+            Console.Error.WriteLine($"{target}: no such file or folder");
+            return [];
+        }
+
+        return Directory.EnumerateFiles(target, "*.yaml", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".scene.yaml", StringComparison.Ordinal) || f.EndsWith(".prefab.yaml", StringComparison.Ordinal))
+            .Select(Path.GetFullPath);
+    }
+
+    private static string? FindResources()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
+                {
+                    return Path.Combine(dir.FullName, "resources");
+                }
+            }
+        }
+
+        return null;
+    }
+}
