@@ -25,6 +25,7 @@ internal static class CommandLine
           --seed N           seed of the game's random source, for repeatable runs
           --log FILE         write the log to FILE instead of the data folder
           --stats            log frame time, draw calls and allocations every 5 s and at exit
+          --trace-flowchart  log every flowchart block start and stop and every command run
           --help             show this text
 
         Exit status: 0 done, 1 the input script failed or the window could not open,
@@ -112,11 +113,14 @@ internal static class CommandLine
                     case "--stats":
                         o.Stats = true;
                         break;
+                    case "--trace-flowchart":
+                        o.TraceFlowchart = true;
+                        break;
                     default:
                         throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
                 }
 
-                if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--headless" or "--stats")
+                if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--headless" or "--stats" or "--trace-flowchart")
                 {
                     throw new OptionException($"{arg} takes no value");
                 }

@@ -25,6 +25,7 @@ internal static class DesktopApp
     public static int Run(DesktopOptions o)
     {
         var started = Stopwatch.GetTimestamp();
+        Flowchart.TraceEnabled = o.TraceFlowchart;
         InputScript? script = null;
         if (o.Script is { } scriptPath)
         {

@@ -38,5 +38,8 @@ internal sealed class DesktopOptions
 
     public bool Stats { get; set; }
 
+    /// <summary>Log every flowchart block and command as it runs (a level author's debugging aid).</summary>
+    public bool TraceFlowchart { get; set; }
+
     public bool Help { get; set; }
 }

@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--lang", "zh-Hant", "--device", "1080x2340", "--window=600x1300", "--fullscreen", "--data-dir", "/tmp/d", "--scene", "Sample",
-             "--frames", "12", "--screenshot", "a.png", "--script", "s.txt", "--seed", "-7", "--log", "l.txt", "--stats"],
+             "--frames", "12", "--screenshot", "a.png", "--script", "s.txt", "--seed", "-7", "--log", "l.txt", "--stats", "--trace-flowchart"],
             out var error);
 
         Assert.Null(error);
@@ -17,7 +17,7 @@ public class CommandLineTests
         Assert.Equal("zh-Hant", o.Language);
         Assert.Equal((1080, 2340), (o.DeviceWidth, o.DeviceHeight));
         Assert.Equal((600, 1300), o.WindowSize);
-        Assert.True(o.Fullscreen && o.Stats);
+        Assert.True(o.Fullscreen && o.Stats && o.TraceFlowchart);
         Assert.Equal(("/tmp/d", "Sample", "a.png", "s.txt", "l.txt"), (o.DataDir, o.Scene, o.Screenshot, o.Script, o.LogFile));
         Assert.Equal(12, o.Frames);
         Assert.Equal(-7, o.Seed);
@@ -64,7 +64,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var option in (string[])["--lang", "--device", "--window", "--fullscreen", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--script", "--record", "--seed", "--log", "--stats", "--help"])
+        foreach (var option in (string[])["--lang", "--device", "--window", "--fullscreen", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--script", "--record", "--seed", "--log", "--stats", "--trace-flowchart", "--help"])
         {
             Assert.Contains(option + " ", CommandLine.Usage);
         }
