@@ -164,7 +164,7 @@ internal static class DesktopApp
 
         // A script replays in steps of exactly 1/60 s of game time, so it plays the same as headless.
         var scriptClock = script is null ? null : new ReplayClock();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibLog.Install();
         var audio = OpenAudio();
         var windowOpen = false;
         try
