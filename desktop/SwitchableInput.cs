@@ -21,7 +21,16 @@ internal sealed class SwitchableInput(IInput window, HeadlessInput script) : IIn
 
     public Vector2 ScrollDelta => _active.ScrollDelta;
 
-    public void BeginFrame() => _active.BeginFrame();
+    public void BeginFrame()
+    {
+        // The window is read every frame even while a script plays, so its state (and what piled up
+        // meanwhile) is current when it takes over.
+        window.BeginFrame();
+        if (!ReferenceEquals(_active, window))
+        {
+            _active.BeginFrame();
+        }
+    }
 
     public PointerInputEvent GetPointerEvent(int index) => _active.GetPointerEvent(index);
 
