@@ -25,9 +25,11 @@ public class OVLayoutSafeArea : Behaviour
         var area = Display.SafeArea;
         float w = Display.Width;
         float h = Display.Height;
-        var s = ScreenMgr.Instance is { } screen ? screen.UIScale : 1f;
+        var s = ScreenMgr.Instance is { IsDestroyed: false } screen ? screen.UIScale : 1f;
         m_RectTransform.OffsetMin = new Vector2(s * area.X, s * area.Y);
         m_RectTransform.OffsetMax = new Vector2(-(w - area.X - area.Width) * s, -(h - area.Y - area.Height) * s);
-        m_RectTransform.LocalPosition = local;
+        // Only the depth is put back: restoring x and y as well would undo the inset and centre the
+        // rectangle again, so content would still sit under a notch.
+        m_RectTransform.LocalPosition = m_RectTransform.LocalPosition with { Z = local.Z };
     }
 }
