@@ -1,0 +1,80 @@
+using BenchmarkDotNet.Attributes;
+using KnottyDays.Game;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Bench;
+
+/// <summary>
+/// The real game scene with day 1 loaded and nobody touching anything: one headless frame.
+/// Budget: no allocation per frame while a level is idle. Also times loading a level.
+/// </summary>
+[MemoryDiagnoser]
+public class GameIdleBenchmarks
+{
+    private HeadlessHost host = null!;
+    private string previousRoot = string.Empty;
+    private string dataFolder = string.Empty;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.SetConsoleEnabled(false);
+        previousRoot = Resources.Root;
+        Resources.Root = FindResources();
+        dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
+        PersistentData.Current = new PersistentData(dataFolder);
+        SettingsStore.Current = new SettingsStore(PersistentData.Current);
+        // Tutorials were seen already: the level plays as it does on every later visit.
+        SettingsStore.Current.SetInt("_FirstEnterLevel", 1);
+        SettingsStore.Current.SetInt("_FirstEnterLevel2", 1);
+        _ = typeof(GameFacade).Assembly;
+        host = new HeadlessHost(startScene: "Game");
+        host.Step(30);
+        LoadDay1();
+        host.Step(600);
+    }
+
+    private void LoadDay1()
+    {
+        var facade = GameFacade.Instance;
+        facade.LoadLevel(facade.LevelSystem.Levels[0]);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        Resources.Root = previousRoot;
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Benchmark]
+    public void IdleFrame() => host.Step();
+
+    /// <summary>Restart of day 1 as the retry button does it: the old level goes (with the full collection the game asks for), the new one is made and drawn once.</summary>
+    [Benchmark]
+    public void RestartLevelAndFirstFrame()
+    {
+        GameFacade.Instance.ResetCurrLevel();
+        host.Step();
+    }
+
+    private static string FindResources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
+            {
+                return Path.Combine(dir.FullName, "resources");
+            }
+        }
+
+        return Resources.Root;
+    }
+}
