@@ -159,4 +159,54 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(["Home_Panel"], StackNames());
         Assert.Null(GameFacade.Instance.LevelSystem.CurrLevel_Go);
     }
+
+    [Fact]
+    public void The_saved_volume_is_loaded_into_the_slider_and_the_music_and_a_slider_change_is_saved()
+    {
+        var settings = new SettingsStore(PersistentData.Current);
+        settings.SetFloat("_Volume", 0.4f);
+        settings.Save();
+        using var host = Start();
+        var facade = GameFacade.Instance;
+        var menu = (CaiDan_Panel)UIManager.Instance.FindPanel(UIPanelType.CaiDan_Panel);
+        Assert.Equal(0.4f, facade.DataFlowchart!.GetFloatVariable("Volume"), 4);
+        Assert.Equal(0.1f, facade.BgAC!.Volume, 4);
+        Assert.Equal(0.4f, menu.VolumeSlider!.Value, 4);
+
+        menu.VolumeSlider.Value = 0.8f; // the slider's change handler is bound in the scene
+        host.Step(40);
+        Assert.Equal(0.8f, SettingsStore.Current.GetFloat("_Volume"), 4);
+        Assert.Equal(0.2f, facade.BgAC.Volume, 4);
+    }
+
+    [Fact]
+    public void The_move_buttons_glide_the_camera_across_a_three_screen_day_and_show_only_the_possible_moves()
+    {
+        SkipTutorials();
+        using var host = Start();
+        var facade = GameFacade.Instance;
+        var day3 = facade.LevelSystem.Levels[2];
+        day3.UnLock = true;
+        facade.LoadLevel(day3);
+        host.Step();
+        var top = facade.TopPanel!;
+        var camera = Camera.Main!.Transform;
+        Assert.Equal(8.55f, camera.Position.X, 3);
+
+        var moves = new (string Tap, float X, bool Left, bool Right)[]
+        {
+            ("@RMove_Bt", 17.1f, true, false),
+            ("@LMove_Bt", 8.55f, true, true),
+            ("@LMove_Bt", 0f, false, true),
+        };
+        foreach (var (tap, x, left, right) in moves)
+        {
+            InputScriptPlayer.Run(host, InputScript.Parse($"tap {tap}\nwait 0.6"));
+            Assert.Equal(x, camera.Position.X, 3);
+            Assert.Equal((left, right), (top.LMove_Bt!.SceneObject.ActiveSelf, top.RMove_Bt!.SceneObject.ActiveSelf));
+        }
+
+        Assert.Equal(1, facade.DataFlowchart!.GetIntegerVariable("CurrScreen"));
+        Assert.True(top.Zhong_Img!.SceneObject.ActiveSelf); // a day against the clock shows the clock
+    }
 }
