@@ -267,61 +267,36 @@ public sealed class GameFacade : Behaviour
     {
         TopPanel?.RMove_Bt?.SceneObject.SetActive(false);
         TopPanel?.LMove_Bt?.SceneObject.SetActive(false);
-        switch (level.SizeType)
+        var screens = level.SizeType switch
         {
-            case 0:
-                MoveCamera(SingleScreenCamera);
-                break;
-            case 1 or 2:
-                if (level.SizeType == 1)
-                {
-                    SetCommonCamareMovePos();
-                }
-                else
-                {
-                    SetFullCamareMovePos();
-                }
+            0 => 1,
+            1 or 2 => 2,
+            3 or 4 => 3,
+            _ => 0,
+        };
+        if (screens == 1)
+        {
+            MoveCamera(SingleScreenCamera);
+        }
+        else if (screens > 1)
+        {
+            // Odd layouts space their screens 7.5 apart (the common set), even ones 8.55 (the full set).
+            if (level.SizeType % 2 == 1)
+            {
+                SetCommonCamareMovePos();
+            }
+            else
+            {
+                SetFullCamareMovePos();
+            }
 
-                switch (level.InitScreen)
-                {
-                    case 2:
-                        MoveCamera(rMove);
-                        ShowMoveButtons(left: true, right: false);
-                        break;
-                    case 1:
-                        MoveCamera(lMove);
-                        ShowMoveButtons(left: false, right: true);
-                        break;
-                }
-
-                break;
-            case 3 or 4:
-                if (level.SizeType == 3)
-                {
-                    SetCommonCamareMovePos();
-                }
-                else
-                {
-                    SetFullCamareMovePos();
-                }
-
-                switch (level.InitScreen)
-                {
-                    case 3:
-                        MoveCamera(r2Move);
-                        ShowMoveButtons(left: true, right: false);
-                        break;
-                    case 2:
-                        MoveCamera(rMove);
-                        ShowMoveButtons(left: true, right: true);
-                        break;
-                    case 1:
-                        MoveCamera(lMove);
-                        ShowMoveButtons(left: false, right: true);
-                        break;
-                }
-
-                break;
+            // The first screen shows only the right button, the last only the left, a middle one both.
+            var stops = screens == 2 ? [lMove, rMove] : new[] { lMove, rMove, r2Move };
+            if (level.InitScreen >= 1 && level.InitScreen <= screens)
+            {
+                MoveCamera(stops[level.InitScreen - 1]);
+                ShowMoveButtons(left: level.InitScreen > 1, right: level.InitScreen < screens);
+            }
         }
 
         DataFlowchart?.SetIntegerVariable("CurrScreenType", level.SizeType);
