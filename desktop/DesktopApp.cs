@@ -240,6 +240,18 @@ internal static class DesktopApp
         }
     }
 
+    // The game asks for a pointing hand over things that react to a tap; the system cursor follows.
+    private static CursorShape ShowCursor(CursorShape shown)
+    {
+        var wanted = PointerCursor.Shape;
+        if (wanted != shown)
+        {
+            Raylib.SetMouseCursor(wanted == CursorShape.PointingHand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+
+        return wanted;
+    }
+
     private static int Loop(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibInput windowInput, SwitchableInput input, InputScriptPlayer? player, ReplayClock? scriptClock, long started)
     {
         using var recorder = o.Record is { } recordPath
@@ -249,6 +261,7 @@ internal static class DesktopApp
         var stats = o.Stats ? new FrameStats() : null;
         var frames = 0;
         var exitCode = ExitCodes.Ok;
+        var cursor = CursorShape.Default;
         while (true)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -290,6 +303,7 @@ internal static class DesktopApp
             }
 
             player?.AfterFrame();
+            cursor = ShowCursor(cursor);
             recorder?.Observe(windowInput, GameTime.DeltaTime, Display.Height);
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
             if (last)
