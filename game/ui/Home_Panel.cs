@@ -37,17 +37,22 @@ public class Home_Panel : BasePanel
         }
 
         SceneObject.SetActive(true);
-        ShowProgressNotices();
     }
 
-    /// <summary>A damaged progress file was set aside at start-up: tell the player once, where they can see it.</summary>
+    /// <summary>
+    /// Progress files are read after the home panel is first shown (levels at start-up, hints and cards
+    /// a moment later), so the panel watches for a damaged file while it is up and tells the player once.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (ProgressNotices.HasPending)
+        {
+            ShowProgressNotices();
+        }
+    }
+
     private static void ShowProgressNotices()
     {
-        if (!ProgressNotices.HasPending)
-        {
-            return;
-        }
-
         var files = ProgressNotices.TakePending();
         SceneTool.ShowToast(IsChinese()
             ? "存档文件损坏，已另存并恢复：" + string.Join("、", files)

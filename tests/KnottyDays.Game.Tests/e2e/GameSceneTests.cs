@@ -209,4 +209,21 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(1, facade.DataFlowchart!.GetIntegerVariable("CurrScreen"));
         Assert.True(top.Zhong_Img!.SceneObject.ActiveSelf); // a day against the clock shows the clock
     }
+
+    [Fact]
+    public void A_damaged_progress_file_is_kept_and_the_home_panel_tells_the_player_once()
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, "Level.json"), "[{\"Id\":1,\"Na");
+        var toasts = Toasts.Current;
+        var before = toasts.Count;
+        using var host = Start();
+        Assert.Equal(before + 1, toasts.Count);
+        Assert.Equal(3, GameFacade.Instance.LevelSystem.Levels.Count);
+        Assert.Contains(Directory.GetFiles(dataFolder), f => Path.GetFileName(f) != "Level.json" && Path.GetFileName(f).StartsWith("Level.json", StringComparison.Ordinal));
+
+        InputScriptPlayer.Run(host, InputScript.Parse("tap @Start_Bt\nwait 0.3\ntap @XinShou2_Close_Bt\nwait 0.3\ntap @Select_Home_Bt\nwait 0.3"));
+        Assert.Equal(["Home_Panel"], StackNames());
+        Assert.Equal(before + 1, toasts.Count);
+    }
 }
