@@ -226,4 +226,24 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(["Home_Panel"], StackNames());
         Assert.Equal(before + 1, toasts.Count);
     }
+
+    [Fact]
+    public void Next_after_the_last_day_returns_to_the_level_select_without_loading_anything()
+    {
+        SkipTutorials();
+        using var host = Start();
+        var facade = GameFacade.Instance;
+        var last = facade.LevelSystem.Levels[^1];
+        last.UnLock = true;
+        facade.LoadLevel(last);
+        host.Step();
+        facade.SendMessage("ShowJieSuan_PanelInfo", "win-Level3-null");
+        host.Step();
+        Assert.Equal("Level3", Result().Result_Img2!.Sprite!.Name);
+
+        InputScriptPlayer.Run(host, InputScript.Parse("tap @NextStage_Bt\nwait 0.3"));
+        Assert.Equal(["Level_Panel"], StackNames());
+        Assert.Null(facade.LevelSystem.CurrLevel_Go);
+        Assert.True(facade.LevelPanel!.ChangLevel_Grid!.ActiveSelf);
+    }
 }
