@@ -77,10 +77,7 @@ public sealed class LevelSystem : IGameSystem
             button.BindChildren();
             var record = i < Levels.Count ? Levels[i] : null;
             button.level = record;
-            if (button.mImage is { } picture)
-            {
-                picture.Material = record is { UnLock: true } ? null : grey;
-            }
+            button.ShowLocked(record is not { UnLock: true }, grey);
 
             button.pass_Img?.SetActive(record is { Pass: true });
         }
@@ -108,10 +105,7 @@ public sealed class LevelSystem : IGameSystem
                 if (LevelGOList.FirstOrDefault(b => b.level?.Id == r.Id) is { } button)
                 {
                     button.level = r;
-                    if (button.mImage is { } picture)
-                    {
-                        picture.Material = null;
-                    }
+                    button.ShowLocked(false, null);
                 }
 
                 break;

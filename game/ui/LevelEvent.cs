@@ -16,6 +16,9 @@ public class LevelEvent : Behaviour
     private SceneObject? k_Img = null;
     public SceneObject? pass_Img;
 
+    /// <summary>The padlock shown over a locked level (set in the scene; optional).</summary>
+    public SceneObject? lock_Img;
+
     public Image? mImage { get; private set; }
 
     /// <summary>The highlight frame set in the scene.</summary>
@@ -38,6 +41,17 @@ public class LevelEvent : Behaviour
         {
             mImage ??= Transform.GetChild(0).SceneObject.GetComponent<Image>();
         }
+    }
+
+    /// <summary>Shows the level as locked (greyed picture, padlock) or unlocked.</summary>
+    internal void ShowLocked(bool locked, Material? grey)
+    {
+        if (mImage is { } picture)
+        {
+            picture.Material = locked ? grey : null;
+        }
+
+        lock_Img?.SetActive(locked);
     }
 
     protected override void OnStart()

@@ -138,6 +138,7 @@ public sealed class GameSceneTests : IDisposable
             Assert.Null(buttons[1].mImage!.Material);   // day 2 no longer greyed
             Assert.NotNull(buttons[2].mImage!.Material);
             Assert.True(buttons[0].pass_Img!.ActiveSelf);
+            Assert.Equal([false, false, true], buttons.Select(b => b.lock_Img!.ActiveSelf));
         }
     }
 
