@@ -31,6 +31,9 @@ public class GameHost : IDisposable
 
         Engine.Scenes.AddSource(SceneFileSource.Instance);
 
+        // The desktop's stand-ins for the phone's activity and toasts run with every frame.
+        AndroidDesktop.AttachTo(Engine);
+
         if (options.StartScene is { } start)
         {
             Engine.Scenes.LoadScene(start);

@@ -80,7 +80,9 @@ public static class AndroidDesktop
             activity.UiThreadId = Environment.CurrentManagedThreadId;
         }
 
-        engine.AddFrameSystem(FrameStage.BeforePointerEvents, new FrameHook(activity, toasts ?? Toasts.Current));
+        var shown = toasts ?? Toasts.Current;
+        engine.AddFrameSystem(FrameStage.BeforePointerEvents, new FrameHook(activity, shown));
+        engine.AddFrameSystem(FrameStage.AfterUpdate, new ToastView(shown));
     }
 
     /// <summary>The running activity of <paramref name="registry"/> (default: the game's registry).</summary>

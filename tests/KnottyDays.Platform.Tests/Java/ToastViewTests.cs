@@ -1,0 +1,31 @@
+using KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Tests.Java;
+
+public sealed class ToastViewTests : IDisposable
+{
+    private readonly Toasts previous = Toasts.Current;
+
+    public ToastViewTests() => Toasts.Current = new Toasts();
+
+    public void Dispose() => Toasts.Current = previous;
+
+    [Fact]
+    public void A_toast_shows_as_a_label_over_the_game_and_goes_after_its_time()
+    {
+        var host = new HeadlessHost { FrameTime = 0.1 };
+        host.Step();
+        Assert.Null(SceneObject.Find("ToastOverlay"));
+
+        Toasts.Current.Show("Progress restored from the last good copy.");
+        host.Step(3);
+        var overlay = SceneObject.Find("ToastOverlay");
+        Assert.NotNull(overlay);
+        var label = overlay!.GetComponentInChildren<Text>()!;
+        Assert.Equal("Progress restored from the last good copy.", label.Value);
+        Assert.True(overlay.GetComponentInChildren<CanvasGroup>()!.Alpha > 0.5f);
+
+        host.RunFor(4);
+        Assert.Null(SceneObject.Find("ToastOverlay"));
+    }
+}
