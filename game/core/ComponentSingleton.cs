@@ -15,7 +15,7 @@ public class ComponentSingleton<T> : Behaviour
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed)
+            if (_instance is null || _instance.IsDestroyed || !_instance.BelongsToRunningEngine)
             {
                 _instance = new SceneObject(typeof(T).Name).AddComponent<T>();
             }

@@ -38,7 +38,7 @@ public sealed class GameFacade : Behaviour
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed)
+            if (_instance is null || _instance.IsDestroyed || !_instance.BelongsToRunningEngine)
             {
                 _instance = SceneObject.Find("UICanvas")?.GetComponent<GameFacade>();
             }

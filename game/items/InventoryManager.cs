@@ -7,7 +7,7 @@ public sealed class InventoryManager : Behaviour
 {
     private static InventoryManager? s_instance;
 
-    public static InventoryManager? Instance => s_instance is { IsDestroyed: false } ? s_instance : s_instance = EngineObject.FindObjectOfType<InventoryManager>();
+    public static InventoryManager? Instance => s_instance is { IsDestroyed: false, BelongsToRunningEngine: true } ? s_instance : s_instance = EngineObject.FindObjectOfType<InventoryManager>();
 
     /// <summary>True while an inventory item is picked up.</summary>
     public bool isPickedItem;

@@ -18,7 +18,22 @@ public sealed class UIManager
 
     private UIManager() => ParseUIPanelTypeJson();
 
-    public static UIManager Instance => _instance ??= new UIManager();
+    /// <summary>
+    /// The manager of the running game. Its panels live in a scene, so when that scene's engine was
+    /// replaced (a new host: a test, a restart of the game scene) the manager starts afresh.
+    /// </summary>
+    public static UIManager Instance
+    {
+        get
+        {
+            if (_instance?.panelDict is { Count: > 0 } panels && !panels.Values.First().BelongsToRunningEngine)
+            {
+                _instance = null;
+            }
+
+            return _instance ??= new UIManager();
+        }
+    }
 
     /// <summary>The panels on the stack, top first (for tests and tools).</summary>
     public IReadOnlyCollection<BasePanel> Stack => panelStack ?? (IReadOnlyCollection<BasePanel>)[];

@@ -95,6 +95,17 @@ public abstract class EngineObject
         return results;
     }
 
+    /// <summary>
+    /// False for an object of an engine that is no longer the running one (a host made after it
+    /// replaced it). Static "the one instance" caches use it to notice that their scene is gone.
+    /// </summary>
+    public bool BelongsToRunningEngine => Engine.HasCurrent && this switch
+    {
+        SceneObject o => ReferenceEquals(o.Engine, Engine.Current),
+        Component c => ReferenceEquals(c.SceneObject.Engine, Engine.Current),
+        _ => true,
+    };
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         var aMissing = a is null || a.IsDestroyed;

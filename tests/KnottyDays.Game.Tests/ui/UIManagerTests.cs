@@ -90,3 +90,32 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal("UI/Top", UIManager.Instance.PanelPaths[UIPanelType.Top_Panel]);
     }
 }
+
+public sealed class StaleSceneTests : IDisposable
+{
+    private readonly GameFixture fx = new();
+
+    public void Dispose()
+    {
+        UIManager.Reset();
+        fx.Dispose();
+    }
+
+    [Fact]
+    public void A_new_engine_forgets_the_panels_and_the_facade_of_the_old_one()
+    {
+        fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
+        UIManager.Reset();
+        new SceneObject("Top_Panel").AddComponent<BasePanel>();
+        var old = UIManager.Instance;
+        old.PushPanel(UIPanelType.Top_Panel);
+        new SceneObject("UICanvas").SetActive(false);
+
+        _ = new HeadlessHost();
+        var fresh = new SceneObject("Top_Panel").AddComponent<BasePanel>();
+        Assert.NotSame(old, UIManager.Instance);
+        UIManager.Instance.PushPanel(UIPanelType.Top_Panel);
+        Assert.Same(fresh, UIManager.Instance.FindPanel(UIPanelType.Top_Panel));
+        Assert.Null(GameFacade.Instance);
+    }
+}
