@@ -1,75 +1,9 @@
-using KnottyDays.Platform;
-
 namespace KnottyDays.Game;
 
-/// <summary>A tutorial shown once per installation: plays its animation and closes with a button.</summary>
-public class XinShouJiaoCheng_Panel2 : BasePanel
+/// <summary>The second tutorial, over the level select (shown once per installation).</summary>
+public class XinShouJiaoCheng_Panel2 : TutorialPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
-    public Button? Close_Bt;
-    private Animator? animator;
-    public bool FirstPlayXinShouAnied;
-    private bool mFirstPush = true;
+    protected override string AnimationState => "xinShouJiaoCheng2";
 
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Group(ref canvasGroup, this);
-        FindAnimator();
-        Close_Bt?.OnClick.AddListener(OnClickClose_Bt);
-    }
-
-    private Animator? FindAnimator() => animator ??= Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<Animator>() : null;
-
-    public override void OnEnter()
-    {
-        Show(Group(ref canvasGroup, this));
-        GameFacade.Instance?.ZZ?.SetActive(true);
-        if (mFirstPush)
-        {
-            mFirstPush = false;
-        }
-        else
-        {
-            PlayAni();
-        }
-    }
-
-    public override void OnExit()
-    {
-        Hide(Group(ref canvasGroup, this));
-        StopAni();
-        GameFacade.Instance?.ZZ?.SetActive(false);
-    }
-
-    public void PlayAni()
-    {
-        if (FindAnimator() is { } a)
-        {
-            a.Enabled = true;
-            a.Play("xinShouJiaoCheng2", -1, 0f);
-        }
-    }
-
-    public void StopAni()
-    {
-        if (FindAnimator() is { } a)
-        {
-            a.Enabled = false;
-        }
-    }
-
-    public void OnClickClose_Bt()
-    {
-        UIManager.Instance.PopPanel();
-        PlayBtAudioSound();
-    }
-
-    /// <summary>Shows this tutorial again (bound by scene content).</summary>
-    public void PushPanel()
-    {
-        UIManager.Instance.PushPanel(UIPanelType.XinShouJiaoCheng_Panel2);
-        PlayBtAudioSound();
-    }
+    protected override UIPanelType PanelType => UIPanelType.XinShouJiaoCheng_Panel2;
 }
