@@ -7,8 +7,8 @@ namespace KnottyDays.Platform;
 /// <summary>
 /// Builds the <see cref="SceneNode"/> tree of a YAML text straight from YamlDotNet's scanner
 /// tokens. Scene files use plain YAML (block and flow collections, scalars, comments); anchors,
-/// aliases and several documents are refused with a clear message. Skipping YamlDotNet's event
-/// layer keeps a level-sized file well inside its load budget.
+/// aliases and several documents are refused with a clear message. The usual files are read by
+/// <see cref="SceneYamlQuickReader"/>; this reader takes the rest and words every syntax error.
 /// </summary>
 internal sealed class SceneYaml
 {
@@ -26,6 +26,19 @@ internal sealed class SceneYaml
 
     /// <summary>The root node of the single document, or null with the reason in <paramref name="error"/> and <paramref name="errorLine"/>.</summary>
     public static SceneNode? Parse(string text, out string? error, out int errorLine)
+    {
+        if (SceneYamlQuickReader.TryParse(text) is { } quick)
+        {
+            error = null;
+            errorLine = 0;
+            return quick;
+        }
+
+        return ParseFull(text, out error, out errorLine);
+    }
+
+    /// <summary>Like <see cref="Parse"/>, always through YamlDotNet's scanner (every form of YAML, and the messages).</summary>
+    internal static SceneNode? ParseFull(string text, out string? error, out int errorLine)
     {
         error = null;
         errorLine = 0;
