@@ -1,4 +1,4 @@
 namespace KnottyDays.Platform;
 
 /// <summary>Raised when a dragged <see cref="Draggable2D"/> starts touching a collider (a trigger contact).</summary>
-public readonly record struct DragEnteredEvent(Draggable2D DraggableObject, Collider2D TargetCollider);
+public readonly record struct DragEnteredEvent(Draggable2D DraggableObject, Collider2D TargetCollider) : IDragContactEvent;

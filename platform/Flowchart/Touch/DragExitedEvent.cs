@@ -1,4 +1,4 @@
 namespace KnottyDays.Platform;
 
 /// <summary>Raised when a <see cref="Draggable2D"/> stops touching a collider.</summary>
-public readonly record struct DragExitedEvent(Draggable2D DraggableObject, Collider2D TargetCollider);
+public readonly record struct DragExitedEvent(Draggable2D DraggableObject, Collider2D TargetCollider) : IDragContactEvent;

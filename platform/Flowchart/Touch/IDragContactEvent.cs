@@ -1,0 +1,9 @@
+namespace KnottyDays.Platform;
+
+/// <summary>A dragged object starting or stopping to touch a collider.</summary>
+public interface IDragContactEvent
+{
+    Draggable2D DraggableObject { get; }
+
+    Collider2D TargetCollider { get; }
+}
