@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace KnottyDays.Platform;
 
 /// <summary>
@@ -103,18 +105,8 @@ public static class SceneLoader
             return [new SceneLoadError(displayName, 0, string.Empty, $"not a scene or prefab file (expected {SceneExtension} or {PrefabExtension})")];
         }
 
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(filePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return [new SceneLoadError(displayName, 0, string.Empty, $"cannot be read ({ex.Message})")];
-        }
-
-        return SafeFile.TryDecode(bytes, out string text) is { } problem
-            ? [new SceneLoadError(displayName, 0, string.Empty, $"cannot be read: {problem}")]
+        return ReadText(filePath, out string text) is { } problem
+            ? [new SceneLoadError(displayName, 0, string.Empty, $"cannot be read{problem}")]
             : Validate(text, displayName, prefab);
     }
 
@@ -126,24 +118,68 @@ public static class SceneLoader
 
     private static string? ReadFile(string file, string displayName)
     {
-        byte[] bytes;
-        try
+        if (ReadText(file, out string text) is { } problem)
         {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{displayName}: cannot be read ({ex.Message})");
-            return null;
-        }
-
-        if (SafeFile.TryDecode(bytes, out string text) is { } problem)
-        {
-            Log.Error($"{displayName}: cannot be read: {problem}");
+            Log.Error($"{displayName}: cannot be read{problem}");
             return null;
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// The UTF-8 text of a file, or the end of the message why not (" (reason)" when it cannot be
+    /// read, ": reason" when it is not UTF-8 text). The bytes go through a borrowed buffer: a
+    /// level file is large enough that a fresh array per load would burden the collector.
+    /// </summary>
+    private static string? ReadText(string file, out string text)
+    {
+        text = string.Empty;
+        byte[]? buffer = null;
+        try
+        {
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            long length = RandomAccess.GetLength(handle);
+            if (length > Array.MaxLength)
+            {
+                return " (the file is too large)";
+            }
+
+            buffer = ArrayPool<byte>.Shared.Rent((int)length + 1);
+            int filled = 0;
+            while (true)
+            {
+                if (filled == buffer.Length)
+                {
+                    // The file grew while it was read.
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, filled).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+
+                int read = RandomAccess.Read(handle, buffer.AsSpan(filled), filled);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                filled += read;
+            }
+
+            return SafeFile.TryDecode(buffer.AsSpan(0, filled), out text) is { } problem ? ": " + problem : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $" ({ex.Message})";
+        }
+        finally
+        {
+            if (buffer != null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
     }
 
     private static void Report(SceneReadContext context)

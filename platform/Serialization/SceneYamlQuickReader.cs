@@ -39,15 +39,17 @@ internal sealed class SceneYamlQuickReader
     private static readonly SearchValues<char> s_flowStops = SearchValues.Create(",[]{}:#");
 
     private readonly string _text;
-    private readonly List<Line> _lines = [];
+    private readonly Line[] _lines;
+    private int _lineCount;
     private readonly HashSet<string> _pool = new(StringComparer.Ordinal);
     private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _poolLookup;
     private int _line;
     private int _depth;
 
-    private SceneYamlQuickReader(string text)
+    private SceneYamlQuickReader(string text, Line[] lines)
     {
         _text = text;
+        _lines = lines;
         _poolLookup = _pool.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
@@ -59,7 +61,9 @@ internal sealed class SceneYamlQuickReader
             return null;
         }
 
-        var reader = new SceneYamlQuickReader(text);
+        // The line table is borrowed: a level file has thousands of lines, and a fresh table per load would be garbage at once.
+        var lines = ArrayPool<Line>.Shared.Rent(text.AsSpan().Count('\n') + 1);
+        var reader = new SceneYamlQuickReader(text, lines);
         try
         {
             return reader.SplitLines() ? reader.ParseDocument() : null;
@@ -67,6 +71,10 @@ internal sealed class SceneYamlQuickReader
         catch (GiveUpException)
         {
             return null;
+        }
+        finally
+        {
+            ArrayPool<Line>.Shared.Return(lines);
         }
     }
 
@@ -100,7 +108,7 @@ internal sealed class SceneYamlQuickReader
                 return false;
             }
 
-            _lines.Add(new Line(start, end, indent - start, kind));
+            _lines[_lineCount++] = new Line(start, end, indent - start, kind);
             start = next;
         }
 
@@ -113,13 +121,13 @@ internal sealed class SceneYamlQuickReader
     private SceneNode ParseDocument()
     {
         _line = NextContent(0);
-        if (_line >= _lines.Count)
+        if (_line >= _lineCount)
         {
             throw GiveUp();
         }
 
         var root = ParseBlockNode(_line, _lines[_line].Indent);
-        if (_line < _lines.Count)
+        if (_line < _lineCount)
         {
             throw GiveUp();
         }
@@ -175,11 +183,11 @@ internal sealed class SceneYamlQuickReader
             if (rest == current.End || _text[rest] == '#')
             {
                 int next = NextContent(_line + 1);
-                if (next < _lines.Count && _lines[next].Indent > column)
+                if (next < _lineCount && _lines[next].Indent > column)
                 {
                     value = ParseBlockNode(next, _lines[next].Indent);
                 }
-                else if (next < _lines.Count && _lines[next].Indent == column && IsDash(_lines[next].Start + column, _lines[next].End))
+                else if (next < _lineCount && _lines[next].Indent == column && IsDash(_lines[next].Start + column, _lines[next].End))
                 {
                     value = ParseSequence(next, column);
                 }
@@ -201,7 +209,7 @@ internal sealed class SceneYamlQuickReader
             }
 
             map.EntryList.Add(new SceneNodeEntry(key, keyLine, value));
-            if (_line >= _lines.Count || _lines[_line].Indent < column)
+            if (_line >= _lineCount || _lines[_line].Indent < column)
             {
                 return map;
             }
@@ -231,7 +239,7 @@ internal sealed class SceneYamlQuickReader
             if (content == current.End || _text[content] == '#')
             {
                 int next = NextContent(_line + 1);
-                if (next < _lines.Count && _lines[next].Indent > column)
+                if (next < _lineCount && _lines[next].Indent > column)
                 {
                     list.ItemList.Add(ParseBlockNode(next, _lines[next].Indent));
                 }
@@ -250,7 +258,7 @@ internal sealed class SceneYamlQuickReader
                 list.ItemList.Add(ParseInlineValue(content, column));
             }
 
-            if (_line >= _lines.Count || _lines[_line].Indent < column)
+            if (_line >= _lineCount || _lines[_line].Indent < column)
             {
                 return list;
             }
@@ -306,13 +314,13 @@ internal sealed class SceneYamlQuickReader
         }
 
         // A deeper line after a value would continue it (or be an error): the full reader decides.
-        if (plain && _line + 1 < _lines.Count && NextNonBlank(_line + 1) is int following && following < _lines.Count && _lines[following].Indent > column)
+        if (plain && _line + 1 < _lineCount && NextNonBlank(_line + 1) is int following && following < _lineCount && _lines[following].Indent > column)
         {
             throw GiveUp();
         }
 
         _line = NextContent(_line + 1);
-        if (_line < _lines.Count && _lines[_line].Indent > column)
+        if (_line < _lineCount && _lines[_line].Indent > column)
         {
             throw GiveUp();
         }
@@ -669,7 +677,7 @@ internal sealed class SceneYamlQuickReader
 
     private int NextContent(int line)
     {
-        while (line < _lines.Count && _lines[line].Kind != LineKind.Content)
+        while (line < _lineCount && _lines[line].Kind != LineKind.Content)
         {
             line++;
         }
@@ -679,7 +687,7 @@ internal sealed class SceneYamlQuickReader
 
     private int NextNonBlank(int line)
     {
-        while (line < _lines.Count && _lines[line].Kind == LineKind.Blank)
+        while (line < _lineCount && _lines[line].Kind == LineKind.Blank)
         {
             line++;
         }

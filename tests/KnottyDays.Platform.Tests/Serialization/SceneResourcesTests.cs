@@ -157,6 +157,53 @@ public sealed class SceneResourcesTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(48, 19, 0), big.Transform.Find("Group19/Thing48")!.LocalPosition);
     }
 
+    /// <summary>File bytes: a byte order mark is fine, other encodings and broken UTF-8 are refused with the reason.</summary>
+    public static TheoryData<byte[], string?> FileBytes() => new()
+    {
+        { [0xEF, 0xBB, 0xBF, .. "format: 1\nroot:\n  name: Bom\n"u8], null },
+        { [.. "format: 1\nroot:\n  name: Caf"u8, 0xC3, 0xA9, (byte)'\n'], null },
+        { [0xFF, 0xFE, (byte)'f', 0], "Prefabs/Enc.prefab.yaml: cannot be read: it is not UTF-8 text (UTF-16 or UTF-32)" },
+        { [.. "format: 1\nroot:\n  name: "u8, 0xC3, 0x28, (byte)'\n'], "Prefabs/Enc.prefab.yaml: cannot be read: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FileBytes))]
+    public void Prefab_files_are_read_as_UTF8_and_other_bytes_are_refused_with_the_reason(byte[] bytes, string? error)
+    {
+        string full = _root.File("Prefabs/Enc.prefab.yaml");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        using var log = Log.Capture();
+
+        var template = SceneLoader.LoadPrefab("Prefabs/Enc");
+        var problems = SceneLoader.ValidateFile(full, "Prefabs/Enc.prefab.yaml");
+
+        if (error == null)
+        {
+            Assert.NotNull(template);
+            Assert.Empty(log.Entries);
+            Assert.Empty(problems);
+            Assert.True(template.Name is "Bom" or "Café", template.Name);
+            return;
+        }
+
+        Assert.Null(template);
+        var logged = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith(error, logged, StringComparison.Ordinal);
+        var problem = Assert.Single(problems);
+        Assert.Equal(logged, $"{problem.File}: {problem.Message}");
+    }
+
+    [Fact]
+    public void A_prefab_path_that_cannot_be_opened_is_reported_not_thrown()
+    {
+        Directory.CreateDirectory(_root.File("Prefabs/Folder.prefab.yaml"));
+
+        var problems = SceneLoader.ValidateFile(_root.File("Prefabs/Folder.prefab.yaml"), "Folder.prefab.yaml");
+
+        Assert.StartsWith("Folder.prefab.yaml:0: cannot be read (", Assert.Single(problems).ToString(), StringComparison.Ordinal);
+    }
+
     private void Write(string relative, string text)
     {
         string full = _root.File(relative);
