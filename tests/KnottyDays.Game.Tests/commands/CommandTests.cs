@@ -184,3 +184,29 @@ public sealed class MoveToTests : IDisposable
         Assert.Equal("Nobody over 1 seconds IsWait: True", nowhere.GetSummary());
     }
 }
+
+public sealed class RotateByTests : IDisposable
+{
+    private readonly GameFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void Half_a_turn_about_z_is_180_degrees_and_the_block_can_go_on_at_once()
+    {
+        fx.Host.FrameTime = 0.1;
+        var hand = new SceneObject("Hand");
+        var flow = new SceneObject("Level").AddComponent<Flowchart>();
+        var block = flow.AddBlock("Spin");
+        var rotate = block.AddCommand<RotateBy>();
+        rotate._targetObject = new SceneObjectData(hand);
+        rotate._offset = new Vector3Data(new System.Numerics.Vector3(0f, 0f, 0.5f));
+        rotate._duration = new FloatData(1f);
+        rotate.waitUntilFinished = false;
+        flow.ExecuteBlock("Spin");
+        fx.Host.Step();
+        Assert.False(block.IsExecuting);
+        fx.Host.Step(11);
+        Assert.Equal(180f, hand.Transform.EulerAngles.Z, 1);
+    }
+}

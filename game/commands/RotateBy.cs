@@ -1,0 +1,41 @@
+using System.Numerics;
+using KnottyDays.Platform;
+
+namespace KnottyDays.Game;
+
+/// <summary>Rotates an object by an amount in turns per axis, about its own or the world axes, by time or speed.</summary>
+[CommandInfo("iTween", "Rotate by", "Rotates a game object by the given angles (in turns: 1 = 360 degrees) over time.")]
+[ButtonColor(233, 163, 180)]
+public sealed class RotateBy : TweenCommand
+{
+    public Vector3Data _offset = new(Vector3.Zero);
+
+    public Space space = Space.Self;
+
+    [SerializeField]
+    private Vector3 offsetOLD;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (offsetOLD != Vector3.Zero)
+        {
+            _offset.Value = offsetOLD;
+            offsetOLD = Vector3.Zero;
+        }
+    }
+
+    public override void DoTween(SceneObject target) => Tweens.RotateBy(target, new TweenArgs
+    {
+        Name = TweenName,
+        Amount = _offset.Value,
+        Space = space,
+        Time = TimeSetting(speedAllowed: true),
+        Speed = SpeedSetting(speedAllowed: true),
+        EaseType = easeType,
+        LoopType = loopType,
+        OnComplete = TweenCompleteMethod,
+        OnCompleteTarget = SceneObject,
+        OnCompleteParams = this,
+    });
+}
