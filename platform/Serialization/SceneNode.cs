@@ -10,14 +10,16 @@ public sealed class SceneNode
     private static readonly List<SceneNode> s_noItems = [];
     private static readonly List<SceneNodeEntry> s_noEntries = [];
 
+    // The items of a sequence or the entries of a mapping (one field: level files hold many thousands of nodes).
+    private readonly object? _children;
+
     private SceneNode(SceneNodeKind kind, int line, string? value, bool plain, List<SceneNode>? items, List<SceneNodeEntry>? entries)
     {
         Kind = kind;
         Line = line;
         Value = value;
         IsPlain = plain;
-        ItemList = items ?? s_noItems;
-        EntryList = entries ?? s_noEntries;
+        _children = (object?)items ?? entries;
     }
 
     public SceneNodeKind Kind { get; }
@@ -40,15 +42,21 @@ public sealed class SceneNode
     /// <summary>True for a plain <c>~</c>, <c>null</c> or empty scalar.</summary>
     public bool IsNull => Kind == SceneNodeKind.Scalar && IsPlain && Value is "" or "~" or "null" or "Null" or "NULL";
 
-    internal List<SceneNode> ItemList { get; }
+    internal List<SceneNode> ItemList => _children as List<SceneNode> ?? s_noItems;
 
-    internal List<SceneNodeEntry> EntryList { get; }
+    internal List<SceneNodeEntry> EntryList => _children as List<SceneNodeEntry> ?? s_noEntries;
 
     public static SceneNode Scalar(string value, int line = 0, bool plain = true) => new(SceneNodeKind.Scalar, line, value, plain, null, null);
 
     public static SceneNode Sequence(int line = 0) => new(SceneNodeKind.Sequence, line, null, false, [], null);
 
     public static SceneNode Mapping(int line = 0) => new(SceneNodeKind.Mapping, line, null, false, null, []);
+
+    /// <summary>A sequence holding <paramref name="items"/> (the list becomes the node's own).</summary>
+    internal static SceneNode Sequence(int line, List<SceneNode> items) => new(SceneNodeKind.Sequence, line, null, false, items, null);
+
+    /// <summary>A mapping holding <paramref name="entries"/> (the list becomes the node's own).</summary>
+    internal static SceneNode Mapping(int line, List<SceneNodeEntry> entries) => new(SceneNodeKind.Mapping, line, null, false, null, entries);
 
     /// <summary>The value of a mapping entry by key; false when absent or not a mapping.</summary>
     public bool TryGetValue(string key, out SceneNode value)

@@ -12,23 +12,35 @@ public static class SceneValueConverters
     private static readonly ConcurrentDictionary<Type, FieldConverter> s_converters = new();
     private static readonly ConcurrentDictionary<Type, FieldConverter?> s_lookup = new();
 
+    // Asking the dictionary whether it is empty takes all its locks when it is: too slow for every field of a file.
+    private static volatile bool s_any;
+    private static readonly Lock s_gate = new();
+
     public static void Register(Type targetType, FieldConverter converter)
     {
         ArgumentNullException.ThrowIfNull(targetType);
         ArgumentNullException.ThrowIfNull(converter);
-        s_converters[targetType] = converter;
-        s_lookup.Clear();
+        lock (s_gate)
+        {
+            s_converters[targetType] = converter;
+            s_any = true;
+            s_lookup.Clear();
+        }
     }
 
     public static void Unregister(Type targetType)
     {
-        s_converters.TryRemove(targetType, out _);
-        s_lookup.Clear();
+        lock (s_gate)
+        {
+            s_converters.TryRemove(targetType, out _);
+            s_any = !s_converters.IsEmpty;
+            s_lookup.Clear();
+        }
     }
 
     internal static FieldConverter? Find(Type type)
     {
-        if (s_converters.IsEmpty)
+        if (!s_any)
         {
             return null;
         }

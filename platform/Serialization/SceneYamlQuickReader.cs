@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace KnottyDays.Platform;
@@ -43,6 +44,11 @@ internal sealed class SceneYamlQuickReader
     private int _lineCount;
     private readonly HashSet<string> _pool = new(StringComparer.Ordinal);
     private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _poolLookup;
+
+    // The entries and items of the collections being read, innermost last: each collection gets a
+    // list of its exact size when it ends, instead of one grown (and thrown away) step by step.
+    private readonly List<SceneNodeEntry> _entries = [];
+    private readonly List<SceneNode> _items = [];
     private int _line;
     private int _depth;
 
@@ -164,7 +170,7 @@ internal sealed class SceneYamlQuickReader
 
     private SceneNode ParseMapping(int line, int column)
     {
-        var map = SceneNode.Mapping(line + 1);
+        int mark = _entries.Count;
         _line = line;
         while (true)
         {
@@ -202,16 +208,10 @@ internal sealed class SceneYamlQuickReader
                 value = ParseInlineValue(rest, column);
             }
 
-            if (map.TryGetValue(key, out _))
-            {
-                // Duplicate keys are reported by the full reader.
-                throw GiveUp();
-            }
-
-            map.EntryList.Add(new SceneNodeEntry(key, keyLine, value));
+            AddEntry(mark, key, keyLine, value);
             if (_line >= _lineCount || _lines[_line].Indent < column)
             {
-                return map;
+                return EndMapping(line + 1, mark);
             }
 
             if (_lines[_line].Indent > column)
@@ -223,7 +223,7 @@ internal sealed class SceneYamlQuickReader
 
     private SceneNode ParseSequence(int line, int column)
     {
-        var list = SceneNode.Sequence(line + 1);
+        int mark = _items.Count;
         _line = line;
         while (true)
         {
@@ -231,7 +231,7 @@ internal sealed class SceneYamlQuickReader
             int dash = current.Start + column;
             if (!IsDash(dash, current.End))
             {
-                return list;
+                return EndSequence(line + 1, mark);
             }
 
             int dashLine = _line + 1;
@@ -241,26 +241,26 @@ internal sealed class SceneYamlQuickReader
                 int next = NextContent(_line + 1);
                 if (next < _lineCount && _lines[next].Indent > column)
                 {
-                    list.ItemList.Add(ParseBlockNode(next, _lines[next].Indent));
+                    _items.Add(ParseBlockNode(next, _lines[next].Indent));
                 }
                 else
                 {
-                    list.ItemList.Add(SceneNode.Scalar(string.Empty, dashLine));
+                    _items.Add(SceneNode.Scalar(string.Empty, dashLine));
                     _line = next;
                 }
             }
             else if (IsDash(content, current.End) || FindKeyColon(_line, content) >= 0)
             {
-                list.ItemList.Add(ParseBlockNode(_line, content - current.Start));
+                _items.Add(ParseBlockNode(_line, content - current.Start));
             }
             else
             {
-                list.ItemList.Add(ParseInlineValue(content, column));
+                _items.Add(ParseInlineValue(content, column));
             }
 
             if (_line >= _lineCount || _lines[_line].Indent < column)
             {
-                return list;
+                return EndSequence(line + 1, mark);
             }
 
             if (_lines[_line].Indent > column)
@@ -337,32 +337,28 @@ internal sealed class SceneYamlQuickReader
 
         bool isList = _text[at] == '[';
         char close = isList ? ']' : '}';
-        var node = isList ? SceneNode.Sequence(line) : SceneNode.Mapping(line);
         at = SkipSpaces(at + 1, end);
         if (at < end && _text[at] == close)
         {
             at++;
             _depth--;
-            return node;
+            return isList ? SceneNode.Sequence(line) : SceneNode.Mapping(line);
         }
+
+        int mark = isList ? _items.Count : _entries.Count;
 
         while (true)
         {
             if (isList)
             {
-                node.ItemList.Add(ParseFlowValue(ref at, end, line));
+                _items.Add(ParseFlowValue(ref at, end, line));
             }
             else
             {
                 string key = ParseFlowKey(ref at, end);
                 at = SkipSpaces(at, end);
                 var value = at < end && _text[at] is ',' or '}' ? SceneNode.Scalar(string.Empty, line) : ParseFlowValue(ref at, end, line);
-                if (node.TryGetValue(key, out _))
-                {
-                    throw GiveUp();
-                }
-
-                node.EntryList.Add(new SceneNodeEntry(key, line, value));
+                AddEntry(mark, key, line, value);
             }
 
             at = SkipSpaces(at, end);
@@ -375,7 +371,7 @@ internal sealed class SceneYamlQuickReader
             {
                 at++;
                 _depth--;
-                return node;
+                return isList ? EndSequence(line, mark) : EndMapping(line, mark);
             }
 
             if (_text[at] != ',')
@@ -390,6 +386,36 @@ internal sealed class SceneYamlQuickReader
                 throw GiveUp();
             }
         }
+    }
+
+    private void AddEntry(int mark, string key, int keyLine, SceneNode value)
+    {
+        foreach (var entry in CollectionsMarshal.AsSpan(_entries)[mark..])
+        {
+            if (string.Equals(entry.Key, key, StringComparison.Ordinal))
+            {
+                // Duplicate keys are reported by the full reader.
+                throw GiveUp();
+            }
+        }
+
+        _entries.Add(new SceneNodeEntry(key, keyLine, value));
+    }
+
+    private SceneNode EndMapping(int line, int mark)
+    {
+        var entries = new List<SceneNodeEntry>(_entries.Count - mark);
+        entries.AddRange(CollectionsMarshal.AsSpan(_entries)[mark..]);
+        _entries.RemoveRange(mark, entries.Count);
+        return SceneNode.Mapping(line, entries);
+    }
+
+    private SceneNode EndSequence(int line, int mark)
+    {
+        var items = new List<SceneNode>(_items.Count - mark);
+        items.AddRange(CollectionsMarshal.AsSpan(_items)[mark..]);
+        _items.RemoveRange(mark, items.Count);
+        return SceneNode.Sequence(line, items);
     }
 
     /// <summary>A flow mapping key up to and past its ':' (which a space, ',' or '}' must follow).</summary>
