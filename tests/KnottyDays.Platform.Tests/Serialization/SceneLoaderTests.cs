@@ -429,6 +429,40 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Removing_one_converter_keeps_the_others_and_removing_all_restores_the_plain_reading()
+    {
+        SceneValueConverters.Register(typeof(ProbeSetting<>), (SceneNode node, Type type, SceneReadContext context, out object? value) =>
+        {
+            value = new ProbeSetting<float> { Variable = node.Value };
+            return true;
+        });
+        SceneValueConverters.Register(typeof(ProbeWaypoint), (SceneNode node, Type type, SceneReadContext context, out object? value) =>
+        {
+            value = new ProbeWaypoint { Wait = node.Value == "long" ? 9 : 1 };
+            return true;
+        });
+        const string Text = """
+            format: 1
+            root:
+              name: Level1
+              components:
+                - type: LoaderProbe
+                  Volume: loud
+                  Home: long
+            """;
+
+        SceneValueConverters.Unregister(typeof(ProbeSetting<>));
+        var probe = Load(Text, expectIssues: true).GetComponent<LoaderProbe>()!;
+        SceneValueConverters.Unregister(typeof(ProbeWaypoint));
+        var issues = SceneLoader.Validate(Text, File, prefab: true);
+
+        Assert.Equal(9, probe.Home.Wait);
+        Assert.Null(probe.Volume);
+        Assert.Equal(2, issues.Count);
+        Assert.Contains("LoaderProbe.Home: expected a ProbeWaypoint, got 'long'", issues[1].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_registered_converter_reads_its_own_forms_for_every_closed_type()
     {
         SceneValueConverters.Register(typeof(ProbeSetting<>), (SceneNode node, Type type, SceneReadContext context, out object? value) =>
