@@ -62,7 +62,7 @@ internal sealed class SceneYamlQuickReader
     /// <summary>The tree of the text, or null when the text needs the full reader (unusual YAML or an error).</summary>
     public static SceneNode? TryParse(string text)
     {
-        if (text.AsSpan().ContainsAny(s_unusual))
+        if (text.AsSpan().ContainsAny(s_unusual) || HasLoneSurrogate(text))
         {
             return null;
         }
@@ -82,6 +82,29 @@ internal sealed class SceneYamlQuickReader
         {
             ArrayPool<Line>.Shared.Return(lines);
         }
+    }
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        int i = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (i < 0)
+        {
+            return false;
+        }
+
+        for (; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool SplitLines()
@@ -421,6 +444,7 @@ internal sealed class SceneYamlQuickReader
     /// <summary>A flow mapping key up to and past its ':' (which a space, ',' or '}' must follow).</summary>
     private string ParseFlowKey(ref int at, int end)
     {
+        int start = at;
         string key;
         if (at < end && _text[at] is '"' or '\'')
         {
@@ -450,7 +474,7 @@ internal sealed class SceneYamlQuickReader
             at += stop;
         }
 
-        if (at >= end || _text[at] != ':' || (at + 1 < end && _text[at + 1] is not (' ' or ',' or '}')))
+        if (at >= end || _text[at] != ':' || at - start > MaxKeyLength || (at + 1 < end && _text[at + 1] is not (' ' or ',' or '}')))
         {
             throw GiveUp();
         }

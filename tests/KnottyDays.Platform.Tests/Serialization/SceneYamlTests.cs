@@ -66,6 +66,10 @@ public class SceneYamlTests
         { "- a\nb: 1\n", false },
         { "just a scalar\n", false },
         { "a: \"\\x41\"\n", false },
+        { "emoji: \uD83D\uDE00 \u732B\n", true },
+        { "a: { \"" + new string('k', 1100) + "\": 1 }\n", false },
+        { "\"" + new string('k', 1100) + "\": 1\n", false },
+        { "a: [" + new string('v', 1100) + "]\n", true },
     };
 
     [Theory]
@@ -81,6 +85,15 @@ public class SceneYamlTests
             stream.Load(new StringReader(yaml));
             Assert.Equal(Dump(stream.Documents[0].RootNode), Dump(node));
         }
+    }
+
+    [Fact]
+    public void Texts_with_characters_YAML_treats_specially_go_to_the_full_reader()
+    {
+        // Kept out of theory data, which would not carry a lone surrogate through unchanged.
+        string[] texts = ["lone: a\uD83D b\n", "low: \uDE00\n", "nel: a\u0085b\n", "sep: a\u2028b\n", "bom: \uFEFFa\n", "c1: \u0090\n", "cr: a\rb: 1\n", "tab:\ta\n"];
+
+        Assert.All(texts, text => Assert.Null(SceneYamlQuickReader.TryParse(text)));
     }
 
     /// <summary>
