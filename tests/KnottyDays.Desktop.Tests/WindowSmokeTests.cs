@@ -89,6 +89,29 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Day_one_is_won_in_the_window_by_the_same_script_as_headless()
+    {
+        // The end-to-end script of the game tests, from a fresh data folder: start, close the first-visit
+        // tutorials, open the cabinet; the result panel shows and day 2 is unlocked.
+        var repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "KnottyDays.sln")))
+        {
+            repo = Path.GetDirectoryName(repo.TrimEnd(Path.DirectorySeparatorChar))!;
+        }
+
+        // In the window the game goes on after a script; this run ends with it.
+        File.WriteAllText(Path.Combine(_folder, "day1-win.txt"), File.ReadAllText(Path.Combine(repo, "tests", "KnottyDays.Game.Tests", "e2e", "day1-win.txt")) + "\nquit\n");
+        var data = Path.Combine(_folder, "data");
+        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "day1-win.txt"), "--data-dir", data, "--seed", "1");
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.True(File.Exists(Path.Combine(_folder, "day1-win.png")), "the script's screenshot of the result");
+        Assert.Contains("\"Id\":2", File.ReadAllText(Path.Combine(data, "Level.json")), StringComparison.Ordinal);
+        Assert.Contains("\"UnLock\":true", File.ReadAllText(Path.Combine(data, "Level.json")).Split("\"Id\":2")[1].Split('}')[0], StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void A_step_naming_a_missing_object_fails_with_its_line()
     {
         File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
