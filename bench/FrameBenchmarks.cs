@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Bench;
 
 /// <summary>

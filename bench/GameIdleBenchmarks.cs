@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>

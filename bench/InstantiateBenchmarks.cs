@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Bench;
 
 /// <summary>Copying a 1,000-object template (sprite and collider on each) into the running scene, then removing it.</summary>

@@ -1,7 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Tweening;
 namespace KnottyDays.Bench;
 
 /// <summary>

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>Loading a 1,000-object level template from YAML (budget: under 30 ms).</summary>

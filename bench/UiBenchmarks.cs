@@ -1,7 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Bench;
 
 /// <summary>

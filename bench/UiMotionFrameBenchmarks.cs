@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Tweening;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Bench;
 
 /// <summary>

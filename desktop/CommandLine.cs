@@ -1,6 +1,5 @@
 using System.Globalization;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Devices;
 namespace KnottyDays.Desktop;
 
 /// <summary>Reads the command line into <see cref="DesktopOptions"/>; every mistake becomes a one-line error.</summary>

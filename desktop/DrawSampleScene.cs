@@ -1,6 +1,11 @@
 using System.Numerics;
-using KnottyDays.Platform;
-using GameColor = KnottyDays.Platform.Color;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
+using GameColor = KnottyDays.Platform.Core.Color;
 
 namespace KnottyDays.Desktop;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Desktop;
 
 /// <summary>Frame time and draw counts for the --stats log line, written every few seconds and at exit.</summary>

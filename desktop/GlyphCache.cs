@@ -1,4 +1,5 @@
-using KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Typography;
 using Raylib_cs;
 
 namespace KnottyDays.Desktop;

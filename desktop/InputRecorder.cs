@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Inputs;
 namespace KnottyDays.Desktop;
 
 /// <summary>

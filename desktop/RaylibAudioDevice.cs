@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
 using Raylib_cs;
 
 namespace KnottyDays.Desktop;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Inputs;
 using Raylib_cs;
 
 namespace KnottyDays.Desktop;

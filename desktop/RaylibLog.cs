@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace KnottyDays.Desktop;

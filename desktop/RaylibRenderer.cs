@@ -1,8 +1,12 @@
 using System.Numerics;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
 using Raylib_cs;
-using GameColor = KnottyDays.Platform.Color;
-using GameTexture = KnottyDays.Platform.Texture;
+using GameColor = KnottyDays.Platform.Core.Color;
+using GameTexture = KnottyDays.Platform.Rendering.Texture;
 using RColor = Raylib_cs.Color;
 
 namespace KnottyDays.Desktop;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
 namespace KnottyDays.Desktop;
 
 /// <summary>

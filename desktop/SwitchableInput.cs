@@ -1,6 +1,5 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Inputs;
 namespace KnottyDays.Desktop;
 
 /// <summary>The window's input, or an input script's while one plays (the mouse is then ignored, so a replay is not disturbed).</summary>

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Desktop;
 
 /// <summary>

@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
 namespace Orvo;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Text.Json;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
 namespace Orvo;
 
 /// <summary>

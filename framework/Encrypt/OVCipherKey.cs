@@ -1,6 +1,6 @@
 using System.Text;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
 namespace Orvo;
 
 /// <summary>

@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Storage;
 namespace Orvo;
 
 /// <summary>Small file-name helpers and a text file writer.</summary>

@@ -1,5 +1,8 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
 namespace Orvo;
 
 /// <summary>The helpers of <see cref="OVUtility"/> that work on the running scene, its input and its pictures.</summary>

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Security.Cryptography;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
 namespace Orvo;
 
 /// <summary>General helpers of the framework: geometry, colours, time texts, random picks, files and device facts.</summary>

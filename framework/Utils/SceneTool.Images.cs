@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.UI;
 namespace Orvo;
 
 /// <summary>Showing and hiding user-interface images.</summary>

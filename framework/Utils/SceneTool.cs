@@ -1,6 +1,8 @@
 using System.Reflection;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Storage;
 namespace Orvo;
 
 /// <summary>Scene helpers of the framework: copies of templates, a native toast message, finding a type by its simple name.</summary>

@@ -14,5 +14,5 @@ public sealed class AchievementSystem : IGameSystem
         InitCount++;
     }
 
-    public void UpdateCardInfo(int id) => KnottyDays.Platform.Log.Info($"Card {id} unlocked.");
+    public void UpdateCardInfo(int id) => KnottyDays.Platform.Diagnostics.Log.Info($"Card {id} unlocked.");
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
 /// <summary>Sends a named message with one text argument to a scene object found by name; level scripts reach the game this way.</summary>

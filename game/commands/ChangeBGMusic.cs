@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game;
 
 /// <summary>Switches the background clip of the game's background audio source; can switch back when its level goes.</summary>

@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Game;
 
 [CommandInfo("Animation", "ControlPlayAnim", "是否激活该物体下的Anim")]

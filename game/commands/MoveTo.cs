@@ -1,6 +1,7 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Tweening;
 namespace KnottyDays.Game;
 
 /// <summary>Moves an object to a position, to a transform's position or along a named path, by time or speed.</summary>

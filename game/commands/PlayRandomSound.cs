@@ -1,5 +1,7 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
 [CommandInfo("Audio", "Play Random Sound", "Plays one sound drawn at random from a list, once.")]

@@ -1,6 +1,7 @@
 using System.Collections;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
 /// <summary>The game's form of play-sound: after an optional delay, at the data flowchart's "Volume" read at that moment.</summary>

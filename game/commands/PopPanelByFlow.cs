@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
 [CommandInfo("UIPanel", "PopPanel", "把PanelName的UIPanel界面隐藏")]

@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
 [CommandInfo("UIPanel", "PushPanel", "显示PanelName的UIPanel界面")]

@@ -1,6 +1,7 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Tweening;
 namespace KnottyDays.Game;
 
 /// <summary>Rotates an object by an amount in turns per axis, about its own or the world axes, by time or speed.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
 /// <summary>The game's form of set-volume: a volume above 1 is first written back as 1.</summary>

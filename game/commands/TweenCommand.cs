@@ -1,6 +1,7 @@
 using System.Globalization;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Tweening;
 namespace KnottyDays.Game;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
 namespace KnottyDays.Game;
 
 /// <summary>Scrolls two scene background pieces endlessly, wrapping each back to the start when it passes the end.</summary>

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game;
 
 /// <summary>

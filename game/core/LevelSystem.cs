@@ -1,5 +1,7 @@
 using System.Numerics;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
 using Orvo;
 
 namespace KnottyDays.Game;

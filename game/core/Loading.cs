@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
 namespace KnottyDays.Game;
 
 /// <summary>The loader scene's one job: load the game scene by name.</summary>

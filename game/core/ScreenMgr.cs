@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Scrolls two interface background pieces; wraps only straight horizontal motion.</summary>

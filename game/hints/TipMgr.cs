@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
 namespace KnottyDays.Game;
 
 /// <summary>The hint manager of a level.</summary>

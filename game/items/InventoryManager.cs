@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
 namespace KnottyDays.Game;
 
 /// <summary>The item catalogue and the picked item.</summary>

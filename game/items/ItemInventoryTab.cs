@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Game;
 
 /// <summary>The inventory bar of a level. The bar itself comes with the inventory work; the facade already calls these.</summary>

@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
 namespace KnottyDays.Game;
 
 /// <summary>One slot of the inventory bar.</summary>

@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Devices;
 namespace KnottyDays.Game;
 
 public static class EXHelpUtils
@@ -7,10 +6,10 @@ public static class EXHelpUtils
     /// <summary>The device language as a short code: "zh-cn", "zh-hk", "jp", "ko" or "en".</summary>
     public static string SystemLanguage => Device.Language switch
     {
-        KnottyDays.Platform.SystemLanguage.Chinese or KnottyDays.Platform.SystemLanguage.ChineseSimplified => "zh-cn",
-        KnottyDays.Platform.SystemLanguage.ChineseTraditional => "zh-hk",
-        KnottyDays.Platform.SystemLanguage.Japanese => "jp",
-        KnottyDays.Platform.SystemLanguage.Korean => "ko",
+        KnottyDays.Platform.Devices.SystemLanguage.Chinese or KnottyDays.Platform.Devices.SystemLanguage.ChineseSimplified => "zh-cn",
+        KnottyDays.Platform.Devices.SystemLanguage.ChineseTraditional => "zh-hk",
+        KnottyDays.Platform.Devices.SystemLanguage.Japanese => "jp",
+        KnottyDays.Platform.Devices.SystemLanguage.Korean => "ko",
         _ => "en",
     };
 }

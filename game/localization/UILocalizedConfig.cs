@@ -1,5 +1,10 @@
-using KnottyDays.Platform;
-using SysLang = KnottyDays.Platform.SystemLanguage;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
+using SysLang = KnottyDays.Platform.Devices.SystemLanguage;
 
 namespace KnottyDays.Game;
 

@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Game;
 
 /// <summary>The static front for analytics events; without an adapter events are dropped.</summary>

@@ -1,5 +1,3 @@
-using KnottyDays.Platform;
-
 namespace KnottyDays.Game;
 
 /// <summary>The game's SDK facade: advertising and analytics. The facade's hooks call it without waiting.</summary>

@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The invisible advertisement area: its two markers tell the SDK where to place the banner and the rectangle ad.</summary>

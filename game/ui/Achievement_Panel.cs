@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The achievement cards.</summary>

@@ -1,5 +1,8 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Base of every panel: the four stack callbacks of the panel manager and the button sound.</summary>

@@ -1,5 +1,7 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The in-level settings menu: the volume slider (effects and background music) and the restart button.</summary>

@@ -1,5 +1,9 @@
 using System.Numerics;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 using Orvo;
 
 namespace KnottyDays.Game;

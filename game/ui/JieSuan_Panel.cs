@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Tweening;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>

@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
 /// <summary>Starts a block of a level flowchart by name (for animation events and button bindings of level scenes).</summary>

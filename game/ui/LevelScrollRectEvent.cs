@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Pages the level grid by dragging its scroll area: remembers where a drag began, pages at its end.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Tweening;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>

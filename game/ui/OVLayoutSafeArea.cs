@@ -1,6 +1,7 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Fits its user-interface rectangle into the display's safe area (notches, rounded corners).</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Sets anchors and pivots of user-interface rectangles from presets.</summary>

@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Makes a secondary canvas render through the main camera and scale like the main canvas.</summary>

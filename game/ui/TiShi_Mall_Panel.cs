@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The hint panel: text hint and answer hint of the current level.</summary>

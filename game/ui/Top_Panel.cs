@@ -1,6 +1,9 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Tweening;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The top bar while playing: day label or clock, hint button, and the buttons that move the view to the neighbouring screen.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game;
 
 /// <summary>

@@ -21,7 +21,7 @@ public sealed class UIPanelInfo : IJsonOnDeserialized
         }
         else
         {
-            KnottyDays.Platform.Log.Error($"Jsons/UIPanelType: '{panelTypeString}' names no panel type.");
+            KnottyDays.Platform.Diagnostics.Log.Error($"Jsons/UIPanelType: '{panelTypeString}' names no panel type.");
         }
     }
 }

@@ -1,8 +1,12 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Tweening;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Animation;
 
 /// <summary>
 /// A track resolved to what it drives: the object at the track's path and the components whose

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Animation;
 
 /// <summary>What an animation track drives on its target object.</summary>
 public enum AnimationProperty

@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.UI;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Animation;
 
 /// <summary>
 /// Calls an animation event's method on every component of the animator's object: a method of that

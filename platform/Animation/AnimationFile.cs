@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Animation;
 
 /// <summary>
 /// Reads animation files: <c>resources/&lt;path&gt;.anim.yaml</c> holding Boolean parameters, layers of

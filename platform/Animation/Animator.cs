@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Animation;
 
 /// <summary>
 /// Plays the states of an <see cref="AnimatorController"/> on its object and the objects below it.

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Storage;
+
+namespace KnottyDays.Platform.Animation;
 
 /// <summary>A state of a layer: a clip played at a speed.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+
+namespace KnottyDays.Platform.Animation;
 
 /// <summary>Advances the enabled animators of one engine at the animator stage, on game time.</summary>
 internal sealed class AnimatorSystem : IFrameSystem

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Audio;
 
 /// <summary>
 /// A decoded sound: 16-bit PCM samples, interleaved by channel, with its name (the file name

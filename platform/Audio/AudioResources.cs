@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Audio;
 
 /// <summary>Teaches <see cref="Resources"/> to load <see cref="AudioClip"/>s: "Audios/win" is "Audios/win.ogg" or, failing that, "Audios/win.wav".</summary>
 internal static class AudioResources

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Audio;
 
 /// <summary>
 /// Plays a clip for its object: <see cref="Play"/> starts it from the beginning, <see cref="Stop"/>

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+
+namespace KnottyDays.Platform.Audio;
 
 /// <summary>
 /// The game's sound, one per engine (<see cref="Current"/>):

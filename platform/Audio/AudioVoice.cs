@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Audio;
 
 /// <summary>
 /// One playing sound. The main thread owns <see cref="Position"/> (seconds, advanced by frame time:

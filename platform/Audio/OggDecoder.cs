@@ -1,6 +1,7 @@
 using NVorbis;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Audio;
 
 /// <summary>
 /// Decodes Ogg Vorbis to 16-bit PCM. The header is read at once (channels, rate, length), so a clip

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Audio;
 
 /// <summary>Reads RIFF WAVE files: integer PCM of 8, 16, 24 or 32 bits and 32-bit float, plain or extensible format.</summary>
 internal static class WavDecoder

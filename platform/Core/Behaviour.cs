@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// A component that can be enabled and disabled and that receives the frame callbacks. Override only

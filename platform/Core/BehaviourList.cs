@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// A per-frame callback list (updates, fixed updates, late updates). Removal is effective at once for

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>An axis-aligned box in world units (centre and half sizes).</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>An RGBA colour with float channels in 0..1 (the engine's colour type).</summary>
 public struct Color : IEquatable<Color>

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Core;
 
 /// <summary>A piece of state or behaviour attached to a <see cref="SceneObject"/>.</summary>
 public abstract class Component : EngineObject

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Defers creation and enable callbacks of what is built inside the scope until it is disposed, so

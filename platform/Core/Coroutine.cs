@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Handle of a timed sequence started with <see cref="Behaviour.StartCoroutine"/>. Yield it from

@@ -1,6 +1,7 @@
 using System.Collections;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Runs timed sequences and delayed invocations on the main loop.</summary>
 internal sealed class CoroutineScheduler(Engine engine)

@@ -1,4 +1,9 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
+
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// The state of one running game: scenes, clock, frame lists and subsystems. Game code reaches the

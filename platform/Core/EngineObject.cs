@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed engine object compares equal to <c>null</c>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Euler angles in degrees (applied z, then x, then y) to and from quaternions.</summary>
 internal static class EulerMath

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// The game's one random source, seeded by the host (the command line's --seed), so that a replay with

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Frame time and game clock of the running engine. Inside a fixed step, <see cref="DeltaTime"/> is

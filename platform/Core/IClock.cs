@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>The engine's source of time: real in the desktop build, stepped by hand in tests.</summary>
 public interface IClock

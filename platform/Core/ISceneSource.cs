@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Something that can build scenes by name: the scene file loader, or code-built scenes. Register one

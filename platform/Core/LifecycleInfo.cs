@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 [Flags]
 internal enum LifecycleFlags : byte

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>A clock that moves only when told to (tests, headless runs, replays).</summary>
 public sealed class ManualClock : IClock

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Finds and calls methods by name for SendMessage and Invoke; lookups are cached per (type, name).</summary>
 internal static class MessageDispatcher

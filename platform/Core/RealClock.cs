@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Wall-clock time from a monotonic high-resolution timer.</summary>
 public sealed class RealClock : IClock

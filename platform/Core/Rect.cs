@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>A loaded scene: a name and its root objects in order.</summary>
 public sealed class Scene

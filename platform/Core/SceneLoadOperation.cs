@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// A scene load in progress. The switch happens at the end of the frame in which the load was asked

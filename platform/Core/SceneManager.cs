@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>The running engine's scenes: the active one, loading by name, and where scenes come from.</summary>
 public static class SceneManager

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// A node of the scene: a name, a tag, an active flag, a <see cref="Transform"/> and components.

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Scenes of one engine: the active scene, the kept-across-loads scene, templates, sources and pending loads.</summary>
 internal sealed class SceneSystem

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Marks a non-public field as part of a component's saved state: <c>Instantiate</c> copies it and the

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>The per-engine values behind <see cref="GameTime"/>.</summary>
 internal sealed class TimeState(IClock clock)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and its children in sibling

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Waits until the end of the current frame, after rendering and before destroyed objects go away.</summary>
 public sealed class WaitForEndOfFrame

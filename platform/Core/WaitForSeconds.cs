@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>
 /// Waits a number of seconds of game time (scaled by <see cref="GameTime.TimeScale"/>; frozen at 0).

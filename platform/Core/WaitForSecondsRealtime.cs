@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Waits a number of seconds of real time, whatever the time scale. Stateless and reusable.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

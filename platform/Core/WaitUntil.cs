@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Waits until the condition is true, checked once a frame after the updates.</summary>
 public sealed class WaitUntil(Func<bool> condition) : CustomYieldInstruction

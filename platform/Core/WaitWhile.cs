@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Core;
 
 /// <summary>Waits while the condition is true, checked once a frame after the updates.</summary>
 public sealed class WaitWhile(Func<bool> condition) : CustomYieldInstruction

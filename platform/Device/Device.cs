@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Devices;
 
 /// <summary>
 /// Facts about the device the game runs on: its system language. The desktop host sets the language

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Devices;
 
 /// <summary>
 /// The device's system language, as phones report it. Game code compares it by member name

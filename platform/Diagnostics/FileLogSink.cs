@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Diagnostics;
 
 /// <summary>
 /// Appends log lines to a file ("2026-05-01T12:00:00.000Z [Warning] text"). At start a file over

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Diagnostics;
 
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel

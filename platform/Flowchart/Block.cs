@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// A named, ordered list of commands of a <see cref="Flowchart"/>, optionally started by an event

@@ -1,6 +1,7 @@
 using System.Reflection;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Base of every flowchart command. A command is a component on its flowchart's object, held in

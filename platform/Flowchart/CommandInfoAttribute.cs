@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Editor data of a command class: the category and menu name it is listed under and its help

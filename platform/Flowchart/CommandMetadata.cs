@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>The editor data of a command or event handler class, read once from its attributes.</summary>
 public sealed class CommandMetadata

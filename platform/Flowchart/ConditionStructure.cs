@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Links the If / Else If / Else / End commands of a block: each branch command learns where the

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using System.Collections.Concurrent;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// A visual script: named <see cref="Block"/>s of commands and typed <see cref="Variable"/>s with

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// A problem found by <see cref="Flowchart.Validate"/>: where it is (file, flowchart object, block,

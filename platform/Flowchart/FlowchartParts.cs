@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Attaches commands and event handlers that were created detached (read from a scene file) to their flowchart's object.</summary>
 internal static class FlowchartParts

@@ -1,6 +1,8 @@
 using System.Reflection;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Serialization;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// How flowcharts are read from scene and prefab files (docs/flowchart.md): variables as

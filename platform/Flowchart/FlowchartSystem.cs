@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// The per-engine driver of running blocks: once a frame, after the behaviours' updates, it resumes

@@ -1,4 +1,9 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Storage;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Writes the settings store after Save Variable commands without writing a file on every frame: a

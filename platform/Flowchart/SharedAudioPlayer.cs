@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// The flowchart runtime's shared audio player, used by the sound commands and by game code for

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Stands in for a command whose class was not found when its file was read, so the block keeps its

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A <c>{ var: Name }</c> read from a file into a variable field of any kind, bound to the flowchart's variable by key.</summary>
 [Serializable]

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>What a frame system may need: the engine and, at the render stage, the list being built.</summary>
 public readonly struct FrameContext

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>Points of the frame where registered <see cref="IFrameSystem"/>s run (see <see cref="GameHost.RunFrame"/>).</summary>
 public enum FrameStage

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>The registered frame systems, by stage and order (stable for equal orders).</summary>
 internal sealed class FrameSystemList

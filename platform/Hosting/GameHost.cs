@@ -1,4 +1,11 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.UI;
+
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>
 /// Runs the frame loop of one game. Creating a host creates its <see cref="Engine"/> and makes it current.

@@ -1,4 +1,8 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>What a host is built from. Unset devices get their headless stand-ins.</summary>
 public sealed class GameHostOptions

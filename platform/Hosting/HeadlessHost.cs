@@ -1,6 +1,9 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>
 /// A host without window or sound: a manual clock advanced by <see cref="FrameTime"/> per frame (no

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>The sound output seam. The desktop opens a real device when one exists; otherwise the game runs silent.</summary>
 public interface IAudioDevice : IDisposable

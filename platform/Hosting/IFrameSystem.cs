@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>A subsystem run by the host at a fixed point of every frame (tweens, animators, UI layout, flowcharts).</summary>
 public interface IFrameSystem

@@ -1,4 +1,9 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>The sample scene's button: each click toggles its sprite between the idle and the tapped colour.</summary>
 public sealed class SampleButton : Behaviour, IPointerClickHandler

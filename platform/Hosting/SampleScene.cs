@@ -1,6 +1,9 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>
 /// A small scene built in code ("Sample"): a soft background, a few solid shapes and one "Button"

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Hosting;
 
 /// <summary>An audio device that plays nothing (headless runs, machines without sound).</summary>
 public sealed class SilentAudioDevice : IAudioDevice

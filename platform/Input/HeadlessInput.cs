@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Input fed by hand: queued pointer and key events are delivered at the next frame.</summary>
 public sealed class HeadlessInput : IInput

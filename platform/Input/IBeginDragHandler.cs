@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Pointer event: a press on this object moved past the drag threshold.</summary>
 public interface IBeginDragHandler

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Pointer event: the pointer moved during a drag of this object.</summary>
 public interface IDragHandler

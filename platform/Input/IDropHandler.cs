@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Pointer event: a drag ended over this object.</summary>
 public interface IDropHandler

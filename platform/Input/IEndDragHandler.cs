@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Pointer event: the drag of this object ended (pointer released).</summary>
 public interface IEndDragHandler

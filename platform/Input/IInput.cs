@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>
 /// The input device seam. The host calls <see cref="BeginFrame"/> once at the start of each frame; the

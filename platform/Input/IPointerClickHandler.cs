@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Pointer event: down and up on this object without a drag; ClickCount tells double taps.</summary>
 public interface IPointerClickHandler

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Pointer event: the pointer left this object and its children.</summary>
 public interface IPointerExitHandler

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>
 /// Finds the objects under a screen point for the event system. Raycasters are asked in their order

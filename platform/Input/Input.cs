@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Input of the running engine for game code: keys, the back key, the pointer.</summary>
 public static class Input

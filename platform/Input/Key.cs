@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Keyboard keys the game and its tools read.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>The button of a pointer event (a touch is the left button).</summary>
 public enum PointerButton

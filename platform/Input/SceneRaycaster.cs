@@ -1,6 +1,9 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Inputs;
 
 /// <summary>Hits the scene's enabled 2D colliders (triggers included) under the pointer through the main camera.</summary>
 public sealed class SceneRaycaster : IRaycaster

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// The desktop's stand-ins for the Android classes the game reaches through the Java bridge: the

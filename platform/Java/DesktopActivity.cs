@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// The desktop's running "activity": the object in the player class's static "currentActivity".

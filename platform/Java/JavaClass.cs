@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// A handle on a Java class for static calls and static fields. Creating one for a class that is not

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// A "Java" class implemented in C#: its name, the classes and interfaces it extends (by name; they need

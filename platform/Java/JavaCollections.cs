@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>Reading standard Java values from C# implementations of Java classes.</summary>
 public static class JavaCollections

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// A failure on the Java side of the bridge: an unknown class, method or field, arguments that fit no

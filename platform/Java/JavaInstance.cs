@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// An object living on the Java side of the bridge. Java classes written in C# derive from this (or use

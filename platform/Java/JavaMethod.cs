@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// A method (or constructor, named "&lt;init&gt;") of a Java class: its name, descriptor and C# body.

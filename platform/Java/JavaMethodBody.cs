@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// The C# body of a Java method. <paramref name="self"/> is the receiver (a <see cref="JavaInstance"/>

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// A handle on a Java object: construction by class name and arguments, instance calls by name (the

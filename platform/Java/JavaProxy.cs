@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// A C# object that implements a named Java interface. Pass it as an argument of a Java call; when the

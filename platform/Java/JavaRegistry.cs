@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// The in-process "Java" world the bridge talks to: the registered classes (written in C#) and the

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>A "java.lang.Runnable" whose "run" calls a C# action.</summary>
 public sealed class JavaRunnable : JavaProxy

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// The few classes of the Java standard library that the game's bridge code builds values with:

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// One type of a Java method descriptor: a primitive (Z B C S I J F D), void (V) or a class

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// Value mapping across the bridge. C# side → Java side: string ↔ java.lang.String, bool ↔ boolean,

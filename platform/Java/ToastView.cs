@@ -1,6 +1,11 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// Shows the visible toast of <see cref="Toasts"/> in the game: a rounded dark label near the bottom of

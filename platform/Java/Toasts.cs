@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Java;
 
 /// <summary>
 /// The toast messages of the game window: short texts in a rounded label near the bottom of the window

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> around <see cref="Collider2D.Offset"/> in local space.</summary>
 public sealed class BoxCollider2D : Collider2D

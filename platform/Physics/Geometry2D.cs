@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Physics;
 
 /// <summary>Exact overlap tests between world-space shapes. Touching (a shared point) counts as overlapping.</summary>
 internal static class Geometry2D

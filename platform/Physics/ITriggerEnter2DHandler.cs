@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Physics;
 
 /// <summary>Receives the start of a trigger contact between a collider of this object and <paramref name="other"/>.</summary>
 public interface ITriggerEnter2DHandler

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Physics;
 
 /// <summary>Receives the end of a trigger contact (shapes apart, or a collider disabled or destroyed).</summary>
 public interface ITriggerExit2DHandler

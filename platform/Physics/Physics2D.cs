@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Physics;
 
 /// <summary>
 /// Point queries over the enabled colliders of the running engine. "Topmost" means: the highest

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Physics;
 
 /// <summary>
 /// One or more closed paths of points in local space (concave shapes allowed). A point is inside

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Physics;
 
 /// <summary>A collider's shape in world space: polygon paths or a circle, plus its bounding box.</summary>
 internal sealed class WorldShape

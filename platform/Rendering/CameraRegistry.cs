@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>The enabled cameras of one engine.</summary>
 internal sealed class CameraRegistry

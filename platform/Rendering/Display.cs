@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// The logical display of the running engine (1080x1920 by default, as a portrait phone), set by the

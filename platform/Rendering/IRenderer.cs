@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>Draws a finished render list (the desktop window; a null renderer headless).</summary>
 public interface IRenderer

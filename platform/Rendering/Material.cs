@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// A shading kind plus named colours. The colour named "_Color" tints everything drawn with the

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>How the renderer shades a picture.</summary>
 public enum MaterialKind

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>The shared materials of one engine.</summary>
 internal sealed class MaterialSet

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>Draws nothing; keeps the last list so tests can look at what would have been drawn.</summary>
 public sealed class NullRenderer : IRenderer

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>What a render item draws.</summary>
 public enum RenderItemKind

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// What one frame draws, in order: a flat array of items reused from frame to frame (no allocation

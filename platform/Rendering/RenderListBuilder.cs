@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>Builds the frame's render list from the live renderers (walked in hierarchy order), sorted into draw order.</summary>
 internal sealed class RenderListBuilder

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>Base of components that draw into the scene: sorting, material and world bounds.</summary>
 public abstract class Renderer : Behaviour

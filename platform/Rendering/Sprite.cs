@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// A named rectangle of a texture drawn as a picture. <see cref="Rect"/> is in page pixels measured

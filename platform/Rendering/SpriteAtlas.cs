@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// Named sprites cut from one PNG page, read from the JSON index described in docs/atlas-format.md.

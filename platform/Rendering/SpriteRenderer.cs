@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// Draws a sprite at its object's transform, tinted by <see cref="Color"/> (alpha included), in the

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// A picture the renderer can draw from: either a PNG page named by resource path (with extension,

@@ -1,6 +1,7 @@
 using System.Globalization;
+using KnottyDays.Platform.Inputs;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Scripting;
 
 /// <summary>
 /// A recorded or hand-written session: one step a line, <c>#</c> starts a comment, double quotes keep
@@ -183,7 +184,7 @@ public sealed class InputScript
         }
     }
 
-    /// <summary>A key by name, ignoring case: the names of <see cref="Platform.Key"/>, plus "Back" (Escape), "Return" and single letters and digits.</summary>
+    /// <summary>A key by name, ignoring case: the names of <see cref="Key"/>, plus "Back" (Escape), "Return" and single letters and digits.</summary>
     public static Key? KeyNamed(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Scripting;
 
 /// <summary>An input script that cannot be read; the message names the line.</summary>
 public sealed class InputScriptException : Exception

@@ -1,6 +1,11 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Scripting;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into a <see cref="HeadlessInput"/>, frame by frame, the same way

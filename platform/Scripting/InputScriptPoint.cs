@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Scripting;
 
 /// <summary>Where a tap or drag aims: a point of the logical display (origin top left) or the centre of a named object.</summary>
 public readonly record struct InputScriptPoint(Vector2 Position, string? ObjectName)

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Inputs;
+
+namespace KnottyDays.Platform.Scripting;
 
 /// <summary>One step of an input script, with the line it came from.</summary>
 public sealed record InputScriptStep(int Line, InputScriptStepKind Kind)

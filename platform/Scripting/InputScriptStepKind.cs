@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Inputs;
+
+namespace KnottyDays.Platform.Scripting;
 
 /// <summary>What one line of an input script does.</summary>
 public enum InputScriptStepKind

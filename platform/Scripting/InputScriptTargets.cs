@@ -1,6 +1,10 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Scripting;
 
 /// <summary>
 /// How an input script finds the screen point of a named object (<c>tap @Name</c>). Subsystems that

@@ -1,6 +1,7 @@
 using System.Reflection;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Finds component classes by simple name ("SpriteRenderer") or full name among the loaded

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Reads a value of <paramref name="targetType"/> from a node of a scene file. Registered per

@@ -1,6 +1,8 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Builds scene objects and components from a file outline. Everything is created first (so

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Inputs;
+
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Reads the outline of a scene or prefab file (format version, object tree, component lists),

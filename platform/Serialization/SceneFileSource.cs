@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>Scenes from scene files: <c>LoadSceneAsync("Game")</c> builds <c>Scenes/Game.scene.yaml</c>.</summary>
 public sealed class SceneFileSource : ISceneSource

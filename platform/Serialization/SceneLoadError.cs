@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// One problem found in a scene or prefab file: where it is (file, line, object path) and what is

@@ -1,6 +1,9 @@
 using System.Buffers;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Loads scene files (<c>Scenes/NAME.scene.yaml</c>) and object templates

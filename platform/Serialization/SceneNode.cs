@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// One value of a scene file as read from YAML: a scalar (text), a sequence or a mapping with text

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>The three shapes of a value in a scene file.</summary>
 public enum SceneNodeKind

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// The state of reading one scene or prefab file: where the reader is (file, object path), the

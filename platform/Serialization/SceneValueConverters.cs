@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Custom scene-file value converters by target type. A converter registered for a type also

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Writes object trees as scene or prefab files (docs/scene-format.md) that <see cref="SceneLoader"/>

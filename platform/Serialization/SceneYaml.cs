@@ -1,8 +1,9 @@
 using YamlDotNet.Core;
 using YamlDotNet.Core.Tokens;
 using KeyToken = YamlDotNet.Core.Tokens.Key;
+using KnottyDays.Platform.Inputs;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// Builds the <see cref="SceneNode"/> tree of a YAML text straight from YamlDotNet's scanner

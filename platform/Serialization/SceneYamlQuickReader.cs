@@ -2,8 +2,10 @@ using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.UI;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// A fast reader for the plain YAML that scene files are written in: block mappings and lists,

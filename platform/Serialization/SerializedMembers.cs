@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Serialization;
 
 /// <summary>
 /// The members a scene file may set on a type: its saved fields, exactly those Instantiate copies

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Rendering;
+
+namespace KnottyDays.Platform.Storage;
 
 /// <summary>
 /// Sprite atlases and sprites through <see cref="Resources"/>: <c>Load&lt;SpriteAtlas&gt;("Atlas/MainAtlas")</c>

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Storage;
 
 /// <summary>
 /// The few file operations the engine's storage needs. Everything the game persists goes through

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Storage;
 
 /// <summary>An open file being written by <see cref="IFileSystem.CreateNew"/>.</summary>
 public interface IFileWriter : IDisposable

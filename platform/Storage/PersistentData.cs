@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Storage;
 
 /// <summary>
 /// The per-user data folder where progress, settings and the log live:

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Storage;
 
 /// <summary>The real disk.</summary>
 public sealed class PhysicalFileSystem : IFileSystem

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Serialization;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Storage;
 
 /// <summary>
 /// Read-only game data by resource path without extension ("Jsons/Level", "Atlas/ItemAtlas",

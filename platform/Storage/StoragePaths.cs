@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Storage;
 
 /// <summary>Confines caller-given relative paths to a root folder.</summary>
 internal static class StoragePaths

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Frozen;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>
 /// The metrics of one font file (TrueType or OpenType): which characters it has (the 'cmap' table),

@@ -1,4 +1,8 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
+
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>
 /// The bundled fonts and which of them draws a character. Every language has a fallback chain of the

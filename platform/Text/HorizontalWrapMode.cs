@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>What a text does with lines wider than its rectangle.</summary>
 public enum HorizontalWrapMode

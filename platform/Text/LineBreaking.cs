@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>
 /// Where a line may break. Latin-script words (and Korean words, which are written with spaces) break

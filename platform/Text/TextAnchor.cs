@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>Where a text sits in its rectangle: the nine combinations of upper/middle/lower and left/centre/right.</summary>
 public enum TextAnchor

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>
 /// One laid-out character: its pen position on the baseline in text space (canvas units from the

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>The language groups the UI tells apart; each picks the font face with its own glyph forms.</summary>
 public enum TextLanguage

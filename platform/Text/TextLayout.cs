@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>
 /// Lays out one text: picks each character's face from a fallback chain, breaks lines (see

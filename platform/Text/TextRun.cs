@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>
 /// The payload of a <see cref="RenderItemKind.Text"/> render item: laid-out glyphs of one text.

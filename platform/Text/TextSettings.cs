@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>The settings of one text layout.</summary>
 public struct TextSettings

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Typography;
 
 /// <summary>What a text does with lines below its rectangle.</summary>
 public enum VerticalWrapMode

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Tweening;
 
 /// <summary>
 /// Reads and writes the colour of any component that has a public read-write <c>Color</c> property

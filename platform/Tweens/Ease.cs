@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Tweening;
 
 /// <summary>
 /// The easing curves: each maps progress t in 0..1 to an eased fraction that is 0 at t = 0 and

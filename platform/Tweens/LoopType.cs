@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Tweening;
 
 /// <summary>What a tween does when it reaches its end. Stored by number in level files.</summary>
 public enum LoopType

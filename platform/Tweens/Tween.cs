@@ -1,6 +1,8 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Tweening;
 
 internal enum TweenKind
 {

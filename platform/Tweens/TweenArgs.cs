@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Tweening;
 
 /// <summary>
 /// The named arguments of a tween. Game code fills only what it needs with an object initialiser:

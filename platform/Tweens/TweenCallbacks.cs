@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Tweening;
 
 /// <summary>
 /// Delivers a tween's start and complete callbacks: the method of that name is called on every

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+
+namespace KnottyDays.Platform.Tweening;
 
 /// <summary>
 /// Runs the tweens of one engine, once a frame at the engine's tween stage, on game time

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Tweening;
 
 /// <summary>
 /// The tween facility: move, rotate, scale and colour scene objects over time or at a speed, with

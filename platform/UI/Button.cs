@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A control that raises <see cref="OnClick"/> when clicked (pressed and released over it without

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// Settings for a whole UI subtree: an alpha multiplied into everything drawn below (and multiplied

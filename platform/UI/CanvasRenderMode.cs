@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>How a canvas maps onto the display.</summary>
 public enum CanvasRenderMode

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>How a <see cref="CanvasScaler"/> picks the canvas scale.</summary>
 public enum CanvasScaleMode

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// Decides the scale of the root canvas on its object. With <see cref="CanvasScaleMode.ScaleWithScreenSize"/>

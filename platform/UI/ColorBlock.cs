@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>The tints of a control's states for <see cref="SelectionTransition.ColorTint"/>.</summary>
 [Serializable]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// Sizes its rectangle to its content each frame before drawing: to the preferred size of the layout

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>How a <see cref="ContentSizeFitter"/> sizes one axis.</summary>
 public enum FitMode

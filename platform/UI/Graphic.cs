@@ -1,6 +1,8 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// Base of everything a canvas draws: a colour, a material, whether the pointer can hit it, and the

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>What fixes the shape of a <see cref="GridLayoutGroup"/>.</summary>
 public enum GridConstraint

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>Places the children left to right.</summary>
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// Lines the children up along one axis with <see cref="Spacing"/> between them. Children keep their

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A component beside a UI graphic that narrows where the graphic can be hit: the pointer hits the

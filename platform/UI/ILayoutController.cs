@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A component that places or sizes UI rectangles once per frame before drawing, parents before

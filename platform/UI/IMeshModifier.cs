@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A component beside a UI graphic that changes its geometry after the graphic built it (a mirror

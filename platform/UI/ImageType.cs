@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>How an <see cref="Image"/> draws its sprite into its rectangle.</summary>
 public enum ImageType

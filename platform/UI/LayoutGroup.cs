@@ -1,6 +1,8 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Typography;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// Base of the layout groups: places the active children of its object inside its rectangle less

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A listener of a UI event written in a scene file: a method called by name on an object (every

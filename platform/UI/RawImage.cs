@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A UI picture of a whole texture, typically one whose pixels change every frame (the video picture).

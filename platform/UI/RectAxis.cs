@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>An axis of a UI rectangle.</summary>
 public enum RectAxis

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>Padding inside a layout group, in canvas units.</summary>
 [Serializable]

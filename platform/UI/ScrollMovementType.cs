@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>What a scroll area does at the ends of its content.</summary>
 public enum ScrollMovementType

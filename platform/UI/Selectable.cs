@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// Base of the UI controls: interactable flag (combined with the canvas groups above), the pointer

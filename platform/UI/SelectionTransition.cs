@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>How a control shows its state (normal, highlighted, pressed, disabled).</summary>
 public enum SelectionTransition

@@ -1,6 +1,8 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A control for a number between <see cref="MinValue"/> and <see cref="MaxValue"/> (whole numbers

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>Which way a slider's value grows.</summary>
 public enum SliderDirection

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Rendering;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>The pictures of a control's states for <see cref="SelectionTransition.SpriteSwap"/> (null: the image's own sprite).</summary>
 [Serializable]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A list of callbacks raised in order: the scene file's <see cref="PersistentCalls"/> first, then

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.UI;
 
 /// <summary>A <see cref="UIEvent"/> that passes a value (a slider's number, a scroll position) to its listeners.</summary>
 [Serializable]

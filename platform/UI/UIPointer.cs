@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>Screen points to the local space of UI rectangles, through their canvas's event camera.</summary>
 internal static class UIPointer

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Typography;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.UI;
 
 /// <summary>
 /// A scene built in code ("UISample") that shows the UI toolkit at work: texts in the five languages

@@ -1,7 +1,8 @@
 using System.Numerics;
 using KnottyDays.Desktop;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Scripting;
 namespace KnottyDays.Desktop.Tests;
 
 public class InputRecorderTests

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Scripting;
 namespace KnottyDays.Desktop.Tests;
 
 /// <summary>

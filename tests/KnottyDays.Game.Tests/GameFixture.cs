@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game.Tests;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Tools.CommandReference;
 
 /// <summary>

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Tools.CommandReference;
 
 /// <summary>Builds the Markdown reference of commands, event handlers and variable kinds.</summary>

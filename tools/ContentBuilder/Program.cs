@@ -1,5 +1,4 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Tools.ContentBuilder;
 
 internal static class Program

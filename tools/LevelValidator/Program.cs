@@ -1,6 +1,10 @@
 using KnottyDays.Game;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Tools.LevelValidator;
 
 /// <summary>

@@ -1,5 +1,7 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Tweening;
 namespace KnottyDays.Game;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Game;
 
 /// <summary>The tap feedback: on every pointer press it jumps to the pressed point and plays its ripple.</summary>

@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Mirrors the interface graphic on its object about its rectangle's centre lines.</summary>

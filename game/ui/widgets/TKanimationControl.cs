@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Core;
 namespace KnottyDays.Game;
 
 /// <summary>Freezes and resumes the animator on its object (called by name from scene content).</summary>

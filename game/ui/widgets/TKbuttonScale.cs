@@ -1,6 +1,6 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
 namespace KnottyDays.Game;
 
 /// <summary>Shrinks a button while it is pressed.</summary>

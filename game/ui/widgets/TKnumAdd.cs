@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Game;
 
 /// <summary>A digit counter for sprite numbers, advanced by animation events.</summary>

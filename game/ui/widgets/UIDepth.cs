@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Sets the drawing order of an interface object (through its own canvas) or of scene renderers.</summary>

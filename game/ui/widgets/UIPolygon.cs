@@ -1,6 +1,7 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>An invisible click area shaped by the 2D polygon collider on its object.</summary>

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Starts another block (of this flowchart or another one) and stops, goes on, or waits for it.</summary>
 [CommandInfo("Flow", "Call", "Starts another block, of this flowchart or of another one, at a command index; this block then stops, goes on at once, or waits until the other block has finished.")]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>How If and Else If compare a variable with a value.</summary>
 public enum CompareOperator

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Base of If, Else If and Else. The flowchart links each to the next branch of its If and to the

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Writes a line to the game's log.</summary>
 [CommandInfo("Scripting", "Debug Log", "Writes a message to the game's log as information, a warning or an error; {$Name} in the text is replaced by the variable's value.")]

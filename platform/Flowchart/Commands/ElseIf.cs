@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Tested only when the branches before it were false; reached after a branch ran, it skips to the End.</summary>
 [CommandInfo("Flow", "Else If", "Tested when every branch above it was false: runs the commands that follow when its own comparison holds.")]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Closes an If / Else If / Else.</summary>
 [CommandInfo("Flow", "End", "Closes an If with its Else If and Else branches.")]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Replaces <c>{$Key}</c> in a text by the value of the flowchart's variable of that key.</summary>
 public static class FlowchartText

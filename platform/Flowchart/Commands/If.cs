@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Runs the commands up to the next Else If / Else / End when the comparison holds; otherwise goes to that next branch.</summary>
 [CommandInfo("Flow", "If", "Runs the commands that follow when the comparison holds; otherwise goes on at the next Else If, Else or End.")]

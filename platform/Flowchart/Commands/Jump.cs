@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Goes on at a Label of the same block.</summary>
 [CommandInfo("Flow", "Jump", "Goes on at the named Label of this block.")]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Marks a place in a block that Jump can go to.</summary>
 [CommandInfo("Flow", "Label", "Marks a place in the block; Jump goes on here.")]

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Reads a variable back from the settings store (a missing key leaves it unchanged).</summary>
 [CommandInfo("Variable", "Load Variable", "Reads a variable stored by Save Variable (save profile + \"_\" + the variable's key); when nothing is stored the variable keeps its value.")]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Plays a state of an animator.</summary>
 [CommandInfo("Animation", "Play Anim State", "Plays the named state of an animator from the start (or from a normalized time).")]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Plays a clip as the music, replacing the current music.</summary>
 [CommandInfo("Audio", "Play Music", "Plays a clip as the background music from the start, replacing the music that plays; it loops unless told otherwise.")]

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Plays one sound drawn at random from a list.</summary>
 [CommandInfo("Audio", "Play Random Sound", "Plays one sound drawn at random from the list, once; several sounds may play at the same time.")]

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Plays a sound once through the shared audio player.</summary>
 [CommandInfo("Audio", "Play Sound", "Plays a sound once; several sounds may play at the same time. Can wait until the sound has finished.")]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Stores a random number from a range in a Float variable.</summary>
 [CommandInfo("Variable", "Random Float", "Stores a random number between the minimum and the maximum in a Float variable.")]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Stores a random whole number from a range (both ends included) in an Integer variable.</summary>
 [CommandInfo("Variable", "Random Integer", "Stores a random whole number between the minimum and the maximum, both included, in an Integer variable.")]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// The save profile of the running game: saved flowchart variables are stored in the settings store

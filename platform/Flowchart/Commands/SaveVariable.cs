@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Stores a Boolean, Integer, Float or String variable in the settings store.</summary>
 [CommandInfo("Variable", "Save Variable", "Stores the value of a Boolean, Integer, Float or String variable in the settings store under the save profile + \"_\" + the variable's key, where Load Variable finds it, also after a restart.")]

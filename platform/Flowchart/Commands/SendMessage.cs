@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Starts the blocks whose Message Received handler listens for a message.</summary>
 [CommandInfo("Flow", "Send Message", "Sends a message: every block whose Message Received handler listens for it starts, in this flowchart or in all active flowcharts.")]

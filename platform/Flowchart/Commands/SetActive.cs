@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Activates or deactivates a scene object.</summary>
 [CommandInfo("Scripting", "Set Active", "Activates or deactivates a scene object.")]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Sets a Boolean parameter of an animator.</summary>
 [CommandInfo("Animation", "Set Anim Bool", "Sets a Boolean parameter of an animator, which its transitions may test.")]

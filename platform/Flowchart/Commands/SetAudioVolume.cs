@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Fades the global volume of music and sounds.</summary>
 [CommandInfo("Audio", "Set Audio Volume", "Fades the global volume of music and sounds to a value between 0 and 1 over some seconds; the block can wait for the fade.")]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Chooses the save profile used by Save Variable and Load Variable.</summary>
 [CommandInfo("Variable", "Set Save Profile", "Chooses the save profile: later Save Variable and Load Variable commands use the key profile + \"_\" + variable key.")]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Sets, adds to, subtracts from, multiplies, divides or toggles a variable.</summary>
 [CommandInfo("Variable", "Set Variable", "Changes a variable: assign a value, add, subtract, multiply, divide (numbers; adding to a text appends), or toggle a Boolean.")]

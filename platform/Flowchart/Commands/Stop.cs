@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Stops the block that holds it.</summary>
 [CommandInfo("Flow", "Stop", "Stops this block; the commands after it do not run.")]

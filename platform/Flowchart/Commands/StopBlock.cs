@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Stops a block by name (of this flowchart or another one).</summary>
 [CommandInfo("Flow", "Stop Block", "Stops the named block when it is running, in this flowchart or in another one.")]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Stops the music.</summary>
 [CommandInfo("Audio", "Stop Music", "Stops the background music.")]

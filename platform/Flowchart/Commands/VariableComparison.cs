@@ -1,5 +1,5 @@
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Compares a variable with an <see cref="AnyData"/> for If and Else If, without allocating.</summary>
 internal static class VariableComparison

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>The comparison settings shared by If and Else If.</summary>
 public abstract class VariableCondition : Condition

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Waits a number of seconds of game time (0 waits for the next frame).</summary>
 [CommandInfo("Flow", "Wait", "Waits the given number of seconds of game time before the block goes on; 0 waits one frame.")]

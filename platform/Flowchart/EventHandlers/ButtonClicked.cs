@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.UI;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Starts its block when its UI button is clicked, after playing the click sound. It binds to the

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Physics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Starts its block when its draggable is released over its target collider. It follows the

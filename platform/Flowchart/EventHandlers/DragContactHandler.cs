@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Physics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Base of the handlers that start their block when their draggable starts or stops touching their

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Physics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Starts its block when its draggable starts touching its target collider.</summary>
 [EventHandlerInfo("Sprite", "Drag Entered", "The block runs when the draggable object starts touching the target collider.")]

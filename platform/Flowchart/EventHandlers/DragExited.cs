@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Physics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Starts its block when its draggable stops touching its target collider.</summary>
 [EventHandlerInfo("Sprite", "Drag Exited", "The block runs when the draggable object stops touching the target collider.")]

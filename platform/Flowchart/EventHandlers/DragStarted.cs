@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Starts its block when a drag of its draggable begins.</summary>
 [EventHandlerInfo("Sprite", "Drag Started", "The block runs when the player starts dragging the draggable object.")]

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Starts its block when a Send Message command (or game code) sends its message.</summary>
 [EventHandlerInfo("Scene", "Message Received", "The block runs when a Send Message command sends this message.")]

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Starts its block when its <see cref="Clickable2D"/> is tapped.</summary>
 [EventHandlerInfo("Sprite", "Object Clicked", "The block runs when the player taps the clickable object.")]

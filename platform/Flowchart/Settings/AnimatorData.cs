@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Animation;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable Animator setting: a constant or <c>{ var: Name }</c> of an Animator variable.</summary>
 [Serializable]

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.UI;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// A value-or-variable setting whose kind follows another variable (the right-hand side of If and

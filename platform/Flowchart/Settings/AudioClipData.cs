@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable audio clip setting: a clip (by resource path in files) or <c>{ var: Name }</c> of an AudioClip variable.</summary>
 [Serializable]

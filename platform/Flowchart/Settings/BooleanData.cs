@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable Boolean setting: a constant or <c>{ var: Name }</c> of a Boolean variable.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable Float setting: a constant or <c>{ var: Name }</c> of a Float variable.</summary>
 [Serializable]

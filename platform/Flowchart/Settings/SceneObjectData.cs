@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable SceneObject setting: a constant or <c>{ var: Name }</c> of a SceneObject variable.</summary>
 [Serializable]

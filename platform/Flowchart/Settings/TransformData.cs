@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable Transform setting: a constant or <c>{ var: Name }</c> of a Transform variable.</summary>
 [Serializable]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable setting of <typeparamref name="T"/> bound to a <typeparamref name="TVariable"/>.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A value-or-variable Vector3 setting: a constant or <c>{ var: Name }</c> of a Vector3 variable.</summary>
 [Serializable]

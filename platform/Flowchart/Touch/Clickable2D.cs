@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// Makes a scene object with a 2D collider tappable for flowcharts: a tap raises

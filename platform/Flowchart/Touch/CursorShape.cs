@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>Mouse cursor shapes the desktop can show.</summary>
 public enum CursorShape

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Physics;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A dragged object starting or stopping to touch a collider.</summary>
 public interface IDragContactEvent

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Animation;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A flowchart variable holding an animator.</summary>
 [Serializable]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A flowchart variable holding an audio clip.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A flowchart variable holding a number.</summary>
 [Serializable]

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A flowchart variable holding a scene object.</summary>
 [Serializable]

@@ -1,4 +1,5 @@
-namespace KnottyDays.Platform;
+
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// A named, typed value of a <see cref="Flowchart"/>. Commands read and write it through

@@ -1,4 +1,4 @@
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>A flowchart variable holding a value of <typeparamref name="T"/>.</summary>
 [Serializable]

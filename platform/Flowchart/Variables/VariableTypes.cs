@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
 
-namespace KnottyDays.Platform;
+namespace KnottyDays.Platform.Flowcharts;
 
 /// <summary>
 /// The kinds of flowchart variables by the names level authors write ("Boolean", "Integer", "Float",

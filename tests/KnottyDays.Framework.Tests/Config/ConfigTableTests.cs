@@ -1,4 +1,4 @@
-using KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
 using Orvo;
 
 namespace KnottyDays.Framework.Tests.Config;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Storage;
 using Orvo;
 
 namespace KnottyDays.Framework.Tests.Encrypt;

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
 using Orvo;
 
 namespace KnottyDays.Framework.Tests.Utils;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
 using Orvo;
 using SkiaSharp;
 

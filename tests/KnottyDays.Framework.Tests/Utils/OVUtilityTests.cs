@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
 using Orvo;
 
 namespace KnottyDays.Framework.Tests.Utils;

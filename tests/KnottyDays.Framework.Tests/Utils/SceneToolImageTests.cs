@@ -1,4 +1,6 @@
-using KnottyDays.Platform;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.UI;
 using Orvo;
 
 namespace KnottyDays.Framework.Tests.Utils;

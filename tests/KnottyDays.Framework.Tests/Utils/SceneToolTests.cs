@@ -1,4 +1,5 @@
-using KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Java;
 using Orvo;
 
 namespace KnottyDays.Framework.Tests.Utils;

@@ -1,5 +1,7 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Serialization;
 namespace KnottyDays.Game.Tests.commands;
 
 public sealed class CommandTests : IDisposable

@@ -1,6 +1,10 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game.Tests.core;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Text;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Game.Tests.core;
 
 public sealed class LevelSystemTests : IDisposable

@@ -1,6 +1,8 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game.Tests.core;
 
 public sealed class ScreenAdaptationTests

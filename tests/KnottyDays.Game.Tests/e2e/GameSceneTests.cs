@@ -1,5 +1,12 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Scripting;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game.Tests.e2e;
 
 /// <summary>

@@ -1,6 +1,10 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game.Tests.levels;
 
 /// <summary>

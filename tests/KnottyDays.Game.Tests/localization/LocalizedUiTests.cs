@@ -1,5 +1,9 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game.Tests.localization;
 
 public sealed class LocalizedUiTests : IDisposable

@@ -1,6 +1,11 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game.Tests.ui;
 
 /// <summary>The panels' own behaviour: paging, once-only tutorials, tall-display layout, labels, the result's card, the volume slider.</summary>

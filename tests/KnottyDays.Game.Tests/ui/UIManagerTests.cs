@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
 namespace KnottyDays.Game.Tests.ui;
 
 public sealed class UIManagerTests : IDisposable

@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
 using KnottyDays.Platform.Tests.Storage;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Tests.Audio;
 

@@ -1,3 +1,8 @@
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+
 namespace KnottyDays.Platform.Tests.Audio;
 
 public sealed class AudioSystemTests

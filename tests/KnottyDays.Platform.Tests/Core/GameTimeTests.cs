@@ -1,3 +1,7 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+
 namespace KnottyDays.Platform.Tests.Core;
 
 public sealed class GameTimeTests

@@ -1,3 +1,8 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+
 namespace KnottyDays.Platform.Tests.Core;
 
 public sealed class LifecycleTests

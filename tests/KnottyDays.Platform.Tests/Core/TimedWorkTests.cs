@@ -1,4 +1,7 @@
 using System.Collections;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
 
 namespace KnottyDays.Platform.Tests.Core;
 

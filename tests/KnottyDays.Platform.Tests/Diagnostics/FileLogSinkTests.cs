@@ -1,4 +1,5 @@
 using KnottyDays.Platform.Tests.Storage;
+using KnottyDays.Platform.Diagnostics;
 
 namespace KnottyDays.Platform.Tests.Diagnostics;
 

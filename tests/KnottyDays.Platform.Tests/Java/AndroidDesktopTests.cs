@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Java;
 namespace KnottyDays.Platform.Tests.Java;
 
 public sealed class AndroidDesktopTests

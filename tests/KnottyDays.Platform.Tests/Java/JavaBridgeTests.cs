@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Java;
 namespace KnottyDays.Platform.Tests.Java;
 
 public sealed class JavaBridgeTests

@@ -1,5 +1,7 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Java;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Platform.Tests.Java;
 
 public sealed class ToastViewTests : IDisposable

@@ -1,4 +1,8 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
 
 namespace KnottyDays.Platform.Tests.Physics;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
 
 namespace KnottyDays.Platform.Tests.Rendering;
 

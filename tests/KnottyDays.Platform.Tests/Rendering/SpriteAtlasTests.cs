@@ -1,3 +1,7 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
+
 namespace KnottyDays.Platform.Tests.Rendering;
 
 public sealed class SpriteAtlasTests

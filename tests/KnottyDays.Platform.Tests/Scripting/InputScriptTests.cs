@@ -1,4 +1,11 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Scripting;
+using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Tests.Scripting;
 
@@ -165,7 +172,7 @@ public sealed class InputScriptTests
         {
             player.BeforeFrame();
             host.Step();
-            if (Platform.Input.IsPointerDown != wasDown)
+            if (Platform.Inputs.Input.IsPointerDown != wasDown)
             {
                 (wasDown ? ups : downs).Add(GameTime.FrameCount);
                 wasDown = !wasDown;
@@ -222,7 +229,7 @@ public sealed class InputScriptTests
         {
             player.BeforeFrame();
             host.Step();
-            frames.Add((Platform.Input.BackKeyPressed, Platform.Input.GetKey(Key.Escape)));
+            frames.Add((Platform.Inputs.Input.BackKeyPressed, Platform.Inputs.Input.GetKey(Key.Escape)));
             player.AfterFrame();
         }
 
@@ -292,6 +299,6 @@ public sealed class InputScriptTests
         InputScriptPlayer.Run(host, InputScript.Parse("tap @Button"));
 
         Assert.Equal(0, SceneObject.Find("Button")!.GetComponent<SampleButton>()!.Clicks);
-        Assert.Equal(new Vector2(5, 1915), Platform.Input.PointerPosition);
+        Assert.Equal(new Vector2(5, 1915), Platform.Inputs.Input.PointerPosition);
     }
 }

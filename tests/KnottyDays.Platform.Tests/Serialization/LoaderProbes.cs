@@ -1,4 +1,6 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Tests.Serialization;
 

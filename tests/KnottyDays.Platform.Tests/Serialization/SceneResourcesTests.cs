@@ -1,6 +1,13 @@
 using System.Globalization;
 using System.Text;
 using KnottyDays.Platform.Tests.Storage;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Tests.Serialization;
 

@@ -1,3 +1,8 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
+
 namespace KnottyDays.Platform.Tests.Serialization;
 
 public sealed class SceneWriterTests : IDisposable

@@ -1,5 +1,9 @@
 using System.Text;
 using YamlDotNet.RepresentationModel;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Serialization;
 
 namespace KnottyDays.Platform.Tests.Serialization;
 

@@ -1,3 +1,5 @@
+using KnottyDays.Platform.Storage;
+
 namespace KnottyDays.Platform.Tests.Storage;
 
 /// <summary>What a <see cref="MemoryFileSystem"/> does at its chosen faulty step.</summary>

@@ -1,3 +1,6 @@
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
+
 namespace KnottyDays.Platform.Tests.Storage;
 
 public class PersistentDataTests

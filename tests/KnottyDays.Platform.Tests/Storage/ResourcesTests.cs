@@ -1,4 +1,5 @@
 using System.Text;
+using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Tests.Storage;
 

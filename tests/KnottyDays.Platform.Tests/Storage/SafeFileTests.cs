@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Tests.Storage;
 

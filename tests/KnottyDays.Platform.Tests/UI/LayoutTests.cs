@@ -1,4 +1,10 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Tests.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Tests.UI;
 

@@ -1,3 +1,11 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
+
 namespace KnottyDays.Platform.Tests.UI;
 
 public sealed class UISampleSceneTests : IDisposable

@@ -1,5 +1,12 @@
 using System.Numerics;
 using KnottyDays.Platform.Tests.Storage;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Tests.UI;
 

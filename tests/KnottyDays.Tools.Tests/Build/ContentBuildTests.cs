@@ -1,4 +1,4 @@
-using KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Tools.ContentBuilder;
 
 namespace KnottyDays.Tools.Tests.Build;

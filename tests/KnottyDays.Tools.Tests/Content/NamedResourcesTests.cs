@@ -1,5 +1,6 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
 namespace KnottyDays.Tools.Tests.Content;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using KnottyDays.Platform;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Storage;
 using KnottyDays.Tools.ContentBuilder;
 
 namespace KnottyDays.Tools.Tests.Sounds;

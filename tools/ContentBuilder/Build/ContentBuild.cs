@@ -1,5 +1,5 @@
-using KnottyDays.Platform;
-
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Tools.ContentBuilder;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using KnottyDays.Platform;
+using KnottyDays.Platform.Diagnostics;
 using YamlDotNet.Core;
 using YamlDotNet.Serialization;
 using YamlDotNet.Serialization.NamingConventions;

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform.Tests.Device;
+using KnottyDays.Platform.Devices;
+
+namespace KnottyDays.Platform.Tests.Devices;
 
 public sealed class DeviceTests
 {
@@ -18,7 +20,7 @@ public sealed class DeviceTests
     [InlineData("xx", SystemLanguage.Unknown)]
     [InlineData("", SystemLanguage.Unknown)]
     public void Culture_names_give_the_system_language(string culture, SystemLanguage language) =>
-        Assert.Equal(language, KnottyDays.Platform.Device.FromCultureName(culture));
+        Assert.Equal(language, KnottyDays.Platform.Devices.Device.FromCultureName(culture));
 
     [Theory]
     [InlineData(null, null, "zh_TW.UTF-8", "zh-TW")]
@@ -30,7 +32,7 @@ public sealed class DeviceTests
     public void The_locale_comes_from_LC_ALL_then_LC_MESSAGES_then_LANG(string? all, string? messages, string? lang, string expected)
     {
         var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
-        Assert.Equal(expected, KnottyDays.Platform.Device.FromEnvironment(v => env.GetValueOrDefault(v)));
+        Assert.Equal(expected, KnottyDays.Platform.Devices.Device.FromEnvironment(v => env.GetValueOrDefault(v)));
     }
 
     [Fact]
@@ -38,13 +40,13 @@ public sealed class DeviceTests
     {
         try
         {
-            KnottyDays.Platform.Device.SetLanguage("zh-Hant");
-            Assert.Equal(SystemLanguage.ChineseTraditional, KnottyDays.Platform.Device.Language);
-            Assert.Equal("zh-Hant", KnottyDays.Platform.Device.CultureName);
+            KnottyDays.Platform.Devices.Device.SetLanguage("zh-Hant");
+            Assert.Equal(SystemLanguage.ChineseTraditional, KnottyDays.Platform.Devices.Device.Language);
+            Assert.Equal("zh-Hant", KnottyDays.Platform.Devices.Device.CultureName);
         }
         finally
         {
-            KnottyDays.Platform.Device.SetLanguage("en");
+            KnottyDays.Platform.Devices.Device.SetLanguage("en");
         }
     }
 }

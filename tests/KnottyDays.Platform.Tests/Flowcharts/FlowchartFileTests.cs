@@ -1,6 +1,13 @@
 using KnottyDays.Platform.Tests.Storage;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform.Tests.Flowchart;
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class FlowchartFileTests : IDisposable
 {
@@ -68,7 +75,7 @@ public sealed class FlowchartFileTests : IDisposable
         using var cap = Log.Capture();
         var template = Resources.Load<SceneObject>("Prefabs/Level")!;
         var level = EngineObject.Instantiate(template);
-        var chart = level.GetComponent<KnottyDays.Platform.Flowchart>()!;
+        var chart = level.GetComponent<KnottyDays.Platform.Flowcharts.Flowchart>()!;
         var door = level.Transform.Find("Door")!.SceneObject;
         f.Host.Step();
 
@@ -83,7 +90,7 @@ public sealed class FlowchartFileTests : IDisposable
         f.Host.Tap(key);
         Assert.Equal(2, chart.GetIntegerVariable("taps"));
         Assert.False(door.ActiveSelf);
-        Assert.Equal(0, template.GetComponent<KnottyDays.Platform.Flowchart>()!.GetIntegerVariable("taps"));
+        Assert.Equal(0, template.GetComponent<KnottyDays.Platform.Flowcharts.Flowchart>()!.GetIntegerVariable("taps"));
         Assert.Contains(cap.Entries, e => e.Message.Contains("Prefabs/Level.prefab.yaml:", StringComparison.Ordinal) && e.Message.Contains("unknown command class 'Teleport'", StringComparison.Ordinal));
     }
 
@@ -92,7 +99,7 @@ public sealed class FlowchartFileTests : IDisposable
     {
         using var f = new FlowFixture();
         using var cap = Log.Capture();
-        var chart = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Level")!).GetComponent<KnottyDays.Platform.Flowchart>()!;
+        var chart = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Level")!).GetComponent<KnottyDays.Platform.Flowcharts.Flowchart>()!;
         var other = chart.FindBlock("Other")!;
         Assert.IsType<GameForms.StopMusic>(other.commands[0]);
         Assert.Equal("mine", ((GameForms.StopMusic)other.commands[0]).note);

@@ -1,6 +1,9 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Physics;
 
-namespace KnottyDays.Platform.Tests.Flowchart;
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class TouchTests
 {

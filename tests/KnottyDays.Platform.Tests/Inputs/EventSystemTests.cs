@@ -1,6 +1,11 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform.Tests.Input;
+namespace KnottyDays.Platform.Tests.Inputs;
 
 public sealed class EventSystemTests
 {

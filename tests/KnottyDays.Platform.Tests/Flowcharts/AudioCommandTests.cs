@@ -1,4 +1,9 @@
-namespace KnottyDays.Platform.Tests.Flowchart;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.UI;
+
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class AudioCommandTests
 {

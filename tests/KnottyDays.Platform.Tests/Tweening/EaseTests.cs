@@ -1,6 +1,5 @@
-using KnottyDays.Platform;
-
-namespace KnottyDays.Platform.Tests.Motion;
+using KnottyDays.Platform.Tweening;
+namespace KnottyDays.Platform.Tests.Tweening;
 
 public class EaseTests
 {

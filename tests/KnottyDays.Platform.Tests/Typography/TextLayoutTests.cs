@@ -1,6 +1,9 @@
 using System.Numerics;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
 
-namespace KnottyDays.Platform.Tests.TextTests;
+namespace KnottyDays.Platform.Tests.Typography;
 
 /// <summary>Line breaking and placement with the bundled fonts (Noto Sans CJK: Latin letters are proportional, CJK characters one em wide).</summary>
 public sealed class TextLayoutTests : IDisposable

@@ -1,6 +1,10 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
 
-namespace KnottyDays.Platform.Tests.Flowchart;
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 /// <summary>Records its execution into a journal; can hold its block (return without continuing) or jump.</summary>
 public sealed class Probe : Command
@@ -45,14 +49,14 @@ public sealed class FlowFixture : IDisposable
         cam.OrthographicSize = 5f;
         cam.Transform.Position = new Vector3(0, 0, -10);
         Object = new SceneObject("Flow");
-        Flowchart = Object.AddComponent<KnottyDays.Platform.Flowchart>();
+        Flowchart = Object.AddComponent<KnottyDays.Platform.Flowcharts.Flowchart>();
     }
 
     public HeadlessHost Host { get; }
 
     public SceneObject Object { get; }
 
-    public KnottyDays.Platform.Flowchart Flowchart { get; }
+    public KnottyDays.Platform.Flowcharts.Flowchart Flowchart { get; }
 
     public List<string> Journal { get; } = [];
 

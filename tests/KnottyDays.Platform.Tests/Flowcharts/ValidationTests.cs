@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform.Tests.Flowchart;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class ValidationTests
 {

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform.Tests.Flowchart;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class CallTests
 {
@@ -37,7 +40,7 @@ public sealed class CallTests
     public void Call_reaches_a_block_of_another_flowchart_at_a_start_index()
     {
         using var f = new FlowFixture();
-        var other = new SceneObject("Data").AddComponent<KnottyDays.Platform.Flowchart>();
+        var other = new SceneObject("Data").AddComponent<KnottyDays.Platform.Flowcharts.Flowchart>();
         var target = other.AddBlock("Target");
         var skipped = target.AddCommand<Probe>();
         skipped.Journal = f.Journal;

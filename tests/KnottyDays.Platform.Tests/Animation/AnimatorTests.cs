@@ -1,7 +1,10 @@
 using System.Numerics;
-using KnottyDays.Platform;
-
-namespace KnottyDays.Platform.Tests.Motion;
+using KnottyDays.Platform.Animation;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+namespace KnottyDays.Platform.Tests.Animation;
 
 public sealed class AnimatorTests
 {

@@ -1,6 +1,11 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform.Tests.Flowchart;
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class SamplePrefabTests
 {
@@ -32,7 +37,7 @@ public sealed class SamplePrefabTests
             cam.OrthographicSize = 9.6f;
             cam.Transform.Position = new Vector3(0, 0, -10);
             var sample = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Samples/FlowSample")!);
-            var chart = sample.GetComponent<KnottyDays.Platform.Flowchart>()!;
+            var chart = sample.GetComponent<KnottyDays.Platform.Flowcharts.Flowchart>()!;
             host.Step();
             Assert.Empty(chart.Validate());
             Assert.Empty(cap.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));

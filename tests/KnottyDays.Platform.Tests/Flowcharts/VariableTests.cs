@@ -1,6 +1,10 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Storage;
 
-namespace KnottyDays.Platform.Tests.Flowchart;
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class VariableTests
 {
@@ -70,7 +74,7 @@ public sealed class VariableTests
     {
         using var f = new FlowFixture();
         var template = SceneObject.CreateTemplate("Level");
-        var chart = template.AddComponent<KnottyDays.Platform.Flowchart>();
+        var chart = template.AddComponent<KnottyDays.Platform.Flowcharts.Flowchart>();
         chart.AddVariable(new FloatVariable { Key = "speed", Value = 2f });
         var count = chart.AddVariable(new IntegerVariable { Key = "count" });
         var block = chart.AddBlock("Main");
@@ -80,7 +84,7 @@ public sealed class VariableTests
         add.setOperator = SetOperator.Add;
         add.value = AnyData.From(1);
 
-        var copy = EngineObject.Instantiate(template).GetComponent<KnottyDays.Platform.Flowchart>()!;
+        var copy = EngineObject.Instantiate(template).GetComponent<KnottyDays.Platform.Flowcharts.Flowchart>()!;
         Assert.True(copy.ExecuteBlock("Main"));
         Assert.Equal(4f, copy.GetFloatVariable("speed"));
         Assert.Equal(1, copy.GetIntegerVariable("count"));

@@ -1,4 +1,6 @@
-namespace KnottyDays.Platform.Tests.Flowchart;
+using KnottyDays.Platform.Flowcharts;
+
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class ConditionTests
 {

@@ -1,4 +1,7 @@
-namespace KnottyDays.Platform.Tests.Flowchart;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class BlockExecutionTests
 {
@@ -200,14 +203,14 @@ public sealed class BlockExecutionTests
         using var cap = Log.Capture();
         var block = f.Flowchart.AddBlock("Main");
         f.Probe(block, "first");
-        KnottyDays.Platform.Flowchart.TraceEnabled = true;
+        KnottyDays.Platform.Flowcharts.Flowchart.TraceEnabled = true;
         try
         {
             f.Flowchart.ExecuteBlock(block);
         }
         finally
         {
-            KnottyDays.Platform.Flowchart.TraceEnabled = false;
+            KnottyDays.Platform.Flowcharts.Flowchart.TraceEnabled = false;
         }
 
         var lines = cap.Entries.Select(e => e.Message).Where(m => m.StartsWith("[flowchart]", StringComparison.Ordinal)).ToList();

@@ -1,4 +1,8 @@
-namespace KnottyDays.Platform.Tests.Flowchart;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Tweening;
+
+namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class CommandHookTests
 {
@@ -43,12 +47,12 @@ public sealed class CommandHookTests
     {
         using var f = new FlowFixture();
         var template = SceneObject.CreateTemplate("Level");
-        var chart = template.AddComponent<KnottyDays.Platform.Flowchart>();
+        var chart = template.AddComponent<KnottyDays.Platform.Flowcharts.Flowchart>();
         var old = chart.AddBlock("Main").AddCommand<Migrating>();
         old.durationOLD = 2.5f;
         Assert.Equal(1f, old._duration.Value);
 
-        var copy = EngineObject.Instantiate(template).GetComponent<KnottyDays.Platform.Flowchart>()!;
+        var copy = EngineObject.Instantiate(template).GetComponent<KnottyDays.Platform.Flowcharts.Flowchart>()!;
         var migrated = (Migrating)copy.FindBlock("Main")!.commands[0];
         Assert.Equal(2.5f, migrated._duration.Value);
         Assert.Equal(0f, migrated.durationOLD);
@@ -92,7 +96,7 @@ public sealed class CommandHookTests
     {
         using var f = new FlowFixture();
         var level = new SceneObject("Level");
-        var chart = level.AddComponent<KnottyDays.Platform.Flowchart>();
+        var chart = level.AddComponent<KnottyDays.Platform.Flowcharts.Flowchart>();
         chart.AddBlock("Main").AddCommand<Farewell>().Journal = f.Journal;
         f.Host.Step();
         EngineObject.Destroy(level);
