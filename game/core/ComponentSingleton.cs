@@ -8,26 +8,15 @@ namespace KnottyDays.Game;
 public class ComponentSingleton<T> : Behaviour
     where T : ComponentSingleton<T>, new()
 {
-    private static T? _instance;
-
-    public static T Instance
-    {
-        get
-        {
-            if (_instance is null || _instance.IsDestroyed || !_instance.BelongsToRunningEngine)
-            {
-                _instance = new SceneObject(typeof(T).Name).AddComponent<T>();
-            }
-
-            return _instance;
-        }
-    }
+    public static T Instance => SceneSingleton<T>.GetOrCreate(static () => new SceneObject(typeof(T).Name).AddComponent<T>());
 
     protected override void OnCreate()
     {
-        _instance = (T)this;
+        SceneSingleton<T>.Set((T)this);
         OnSingletonInit();
     }
+
+    protected override void OnDestroy() => SceneSingleton<T>.Clear((T)this);
 
     protected virtual void OnSingletonInit()
     {

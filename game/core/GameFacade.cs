@@ -22,8 +22,6 @@ public sealed class GameFacade : Behaviour
 {
     private const string DataVolumeKey = "Volume";
 
-    private static GameFacade? _instance;
-
     private static readonly Vector3 SingleScreenCamera = new(0f, -0.53f, -10f);
 
     public bool isLose;
@@ -41,18 +39,7 @@ public sealed class GameFacade : Behaviour
     public SceneObject? TX;
     private LevelSystem mLevelSystem = null!;
 
-    public static GameFacade Instance
-    {
-        get
-        {
-            if (_instance is null || _instance.IsDestroyed || !_instance.BelongsToRunningEngine)
-            {
-                _instance = SceneObject.Find("UICanvas")?.GetComponent<GameFacade>();
-            }
-
-            return _instance!;
-        }
-    }
+    public static GameFacade Instance => SceneSingleton<GameFacade>.GetOrFind(static () => SceneObject.Find("UICanvas")?.GetComponent<GameFacade>())!;
 
     public AD_Panel? AdPanel { get; private set; }
 
@@ -75,7 +62,7 @@ public sealed class GameFacade : Behaviour
 
     protected override void OnCreate()
     {
-        _instance = this;
+        SceneSingleton<GameFacade>.Set(this);
         GameTime.TargetFrameRate = 60;
     }
 

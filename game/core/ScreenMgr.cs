@@ -12,7 +12,11 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class ScreenMgr : Behaviour
 {
-    public static ScreenMgr Instance = null!;
+    public static ScreenMgr Instance
+    {
+        get => SceneSingleton<ScreenMgr>.Current!;
+        private set => SceneSingleton<ScreenMgr>.Set(value);
+    }
 
     public CanvasScaler CanvasScaler = null!;
 

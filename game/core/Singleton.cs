@@ -1,12 +1,12 @@
+using KnottyDays.Platform.Core;
+
 namespace KnottyDays.Game;
 
 /// <summary>A plain-object singleton made on first use.</summary>
 public class Singleton<T>
-    where T : new()
+    where T : class, new()
 {
-    private static T? _instance;
-
-    public static T Instance => _instance ??= new T();
+    public static T Instance => SceneSingleton<T>.GetOrCreate(static () => new T());
 
     public virtual void Dispose()
     {

@@ -5,10 +5,8 @@ namespace KnottyDays.Game;
 /// <summary>The inventory bar of a level. The bar itself comes with the inventory work; the facade already calls these.</summary>
 public sealed class ItemInventoryTab : Behaviour
 {
-    private static ItemInventoryTab? s_instance;
-
     /// <summary>The bar of the running scene, or null when the scene has none.</summary>
-    public static ItemInventoryTab? Instance => s_instance is { IsDestroyed: false, BelongsToRunningEngine: true } ? s_instance : s_instance = EngineObject.FindObjectOfType<ItemInventoryTab>();
+    public static ItemInventoryTab? Instance => SceneSingleton<ItemInventoryTab>.GetOrFind(EngineObject.FindObjectOfType<ItemInventoryTab>);
 
     /// <summary>The item view of the slot being used, if any.</summary>
     public UIItem? CurrSlotUiItem { get; set; }

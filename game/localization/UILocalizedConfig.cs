@@ -14,7 +14,11 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class UILocalizedConfig : Behaviour
 {
-    public static UILocalizedConfig? Instance;
+    public static UILocalizedConfig? Instance
+    {
+        get => SceneSingleton<UILocalizedConfig>.Current;
+        private set => SceneSingleton<UILocalizedConfig>.Set(value!);
+    }
 
     public Image? LogoImg;
     public Image? StartBt;

@@ -10,8 +10,6 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class UIManager
 {
-    private static UIManager? _instance;
-
     private Transform? canvasTransform;
     private Dictionary<UIPanelType, string> panelPathDict = [];
     private Dictionary<UIPanelType, BasePanel>? panelDict;
@@ -20,21 +18,10 @@ public sealed class UIManager
     private UIManager() => ParseUIPanelTypeJson();
 
     /// <summary>
-    /// The manager of the running game. Its panels live in a scene, so when that scene's engine was
-    /// replaced (a new host: a test, a restart of the game scene) the manager starts afresh.
+    /// The manager of the running game. It lives on the engine, so a new host (a test, a restart of
+    /// the game scene) starts with a fresh one.
     /// </summary>
-    public static UIManager Instance
-    {
-        get
-        {
-            if (_instance?.panelDict is { Count: > 0 } panels && !panels.Values.First().BelongsToRunningEngine)
-            {
-                _instance = null;
-            }
-
-            return _instance ??= new UIManager();
-        }
-    }
+    public static UIManager Instance => SceneSingleton<UIManager>.GetOrCreate(static () => new UIManager());
 
     /// <summary>The panels on the stack, top first (for tests and tools).</summary>
     public IReadOnlyCollection<BasePanel> Stack => panelStack ?? (IReadOnlyCollection<BasePanel>)[];
@@ -44,7 +31,13 @@ public sealed class UIManager
     private Transform? CanvasTransform => canvasTransform ??= SceneObject.Find("UICanvas")?.Transform;
 
     /// <summary>Forgets the manager (a new game scene or a test starts from scratch).</summary>
-    internal static void Reset() => _instance = null;
+    internal static void Reset()
+    {
+        if (SceneSingleton<UIManager>.Current is { } current)
+        {
+            SceneSingleton<UIManager>.Clear(current);
+        }
+    }
 
     public void PushPanel(UIPanelType panelType)
     {

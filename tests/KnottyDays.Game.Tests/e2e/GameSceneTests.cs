@@ -30,7 +30,6 @@ public sealed class GameSceneTests : IDisposable
         PersistentData.Current = new PersistentData(dataFolder);
         ProgressNotices.TakePending();
         UIManager.Reset();
-        ui.StaleFacade.Forget();
     }
 
     public void Dispose()
@@ -68,7 +67,6 @@ public sealed class GameSceneTests : IDisposable
     {
         SettingsStore.Current = new SettingsStore(PersistentData.Current);
         UIManager.Reset();
-        ui.StaleFacade.Forget();
         var host = new HeadlessHost(startScene: "Loading");
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         host.Step(3);

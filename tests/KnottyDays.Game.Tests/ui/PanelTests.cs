@@ -16,7 +16,6 @@ public sealed class PanelTests : IDisposable
 
     public PanelTests()
     {
-        StaleFacade.Forget();
         UIManager.Reset();
         fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
         SettingsStore.Current = new SettingsStore();
@@ -26,7 +25,6 @@ public sealed class PanelTests : IDisposable
     {
         Device.SetLanguage(previousLanguage);
         UIManager.Reset();
-        StaleFacade.Forget();
         fx.Dispose();
     }
 
