@@ -3,15 +3,13 @@ namespace KnottyDays.Game;
 /// <summary>Achievement cards won by clearing levels.</summary>
 public sealed class AchievementSystem : IGameSystem
 {
-    /// <summary>How many times <see cref="Init"/> ran (it must run once, after the start-up delay).</summary>
-    public int InitCount { get; private set; }
-
-    public List<CardEvent> CardEvents { get; } = [];
+    /// <summary>The card views, in card order; a new list at every <see cref="Init"/>.</summary>
+    public List<CardEvent> CardEvents { get; private set; } = [];
 
     public override void Init()
     {
         base.Init();
-        InitCount++;
+        CardEvents = [];
     }
 
     public void UpdateCardInfo(int id) => KnottyDays.Platform.Diagnostics.Log.Info($"Card {id} unlocked.");

@@ -1,14 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using KnottyDays.Platform.Animation;
 using KnottyDays.Platform.Audio;
 using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Inputs;
-using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game;
 
@@ -22,13 +18,9 @@ public sealed class GameFacade : Behaviour
 {
     private const string DataVolumeKey = "Volume";
 
-    private static readonly Vector3 SingleScreenCamera = new(0f, -0.53f, -10f);
-
     public bool isLose;
     public bool firstLoadLevel = true;
-    private Vector3Variable? rMove;
-    private Vector3Variable? r2Move;
-    private Vector3Variable? lMove;
+    private readonly LevelCamera mLevelCamera = new();
     public int lastLevelId;
     public bool IsTest;
     public Flowchart? DataFlowchart;
@@ -138,9 +130,7 @@ public sealed class GameFacade : Behaviour
         }
 
         DataFlowchart?.SetBooleanVariable("IsTest", IsTest);
-        rMove = DataFlowchart?.GetVariable<Vector3Variable>("CamareRMove");
-        r2Move = DataFlowchart?.GetVariable<Vector3Variable>("CamareR2Move");
-        lMove = DataFlowchart?.GetVariable<Vector3Variable>("CamareLMove");
+        mLevelCamera.Bind(DataFlowchart);
     }
 
     public void InitPrefsData()
@@ -261,36 +251,15 @@ public sealed class GameFacade : Behaviour
     {
         TopPanel?.RMove_Bt?.SceneObject.SetActive(false);
         TopPanel?.LMove_Bt?.SceneObject.SetActive(false);
-        var screens = level.SizeType switch
+        var (left, right) = mLevelCamera.PlaceOnFirstScreen(level);
+        if (left)
         {
-            0 => 1,
-            1 or 2 => 2,
-            3 or 4 => 3,
-            _ => 0,
-        };
-        if (screens == 1)
-        {
-            MoveCamera(SingleScreenCamera);
+            TopPanel?.LMove_Bt?.SceneObject.SetActive(true);
         }
-        else if (screens > 1)
-        {
-            // Odd layouts space their screens 7.5 apart (the common set), even ones 8.55 (the full set).
-            if (level.SizeType % 2 == 1)
-            {
-                SetCommonCamareMovePos();
-            }
-            else
-            {
-                SetFullCamareMovePos();
-            }
 
-            // The first screen shows only the right button, the last only the left, a middle one both.
-            var stops = screens == 2 ? [lMove, rMove] : new[] { lMove, rMove, r2Move };
-            if (level.InitScreen >= 1 && level.InitScreen <= screens)
-            {
-                MoveCamera(stops[level.InitScreen - 1]);
-                ShowMoveButtons(left: level.InitScreen > 1, right: level.InitScreen < screens);
-            }
+        if (right)
+        {
+            TopPanel?.RMove_Bt?.SceneObject.SetActive(true);
         }
 
         DataFlowchart?.SetIntegerVariable("CurrScreenType", level.SizeType);
@@ -305,56 +274,9 @@ public sealed class GameFacade : Behaviour
         }
     }
 
-    private void ShowMoveButtons(bool left, bool right)
-    {
-        if (left)
-        {
-            TopPanel?.LMove_Bt?.SceneObject.SetActive(true);
-        }
+    public void SetCommonCamareMovePos() => mLevelCamera.SetCommonSet();
 
-        if (right)
-        {
-            TopPanel?.RMove_Bt?.SceneObject.SetActive(true);
-        }
-    }
-
-    private static void MoveCamera(Vector3Variable? target)
-    {
-        if (target is not null)
-        {
-            MoveCamera(target.value);
-        }
-    }
-
-    private static void MoveCamera(Vector3 position)
-    {
-        if (Camera.Main is { } camera)
-        {
-            camera.Transform.Position = position;
-        }
-    }
-
-    public void SetCommonCamareMovePos() => SetCameraSet(7.5f);
-
-    public void SetFullCamareMovePos() => SetCameraSet(8.55f);
-
-    private void SetCameraSet(float spacing)
-    {
-        if (lMove is not null)
-        {
-            lMove.value = new Vector3(0f, -0.53f, -10f);
-        }
-
-        if (rMove is not null)
-        {
-            rMove.value = new Vector3(spacing, -0.53f, -10f);
-        }
-
-        if (r2Move is not null)
-        {
-            r2Move.value = new Vector3(spacing * 2f, -0.53f, -10f);
-        }
-    }
+    public void SetFullCamareMovePos() => mLevelCamera.SetFullSet();
 
     public void ShowZzScence()
     {
@@ -475,20 +397,13 @@ public sealed class GameFacade : Behaviour
             HideBannerAds();
         }
 
-        var panel = jieSuanPanel;
-        bool showNext;
+        jieSuanPanel?.ShowResult(win: !isLose, parts[1], parts[2]);
         if (isLose)
         {
-            ShowResultPicture(panel, parts[1], parts[2]);
-            SetTitle(panel, win: false);
             PlayEffect("Audios/lose");
-            showNext = false;
         }
         else
         {
-            isLose = false;
-            ShowResultPicture(panel, parts[1], parts[2]);
-            SetTitle(panel, win: true);
             PlayEffect("Audios/win");
             var current = GetCurrLevel();
             if (!current.UsedUnLockNewLv)
@@ -496,54 +411,7 @@ public sealed class GameFacade : Behaviour
                 mLevelSystem.UpdateLevelInfo2(current);
                 CheckPassedCount();
             }
-
-            showNext = true;
         }
-
-        if (panel is null)
-        {
-            return;
-        }
-
-        panel.NextStage_Bt?.SceneObject.SetActive(showNext);
-        panel.Result_Img2?.SetNativeSize();
-        panel.Result_Img1?.SetNativeSize();
-        panel.ResetLevel_Bt?.SceneObject.SetActive(true);
-        panel.ZhuYe_Bt?.SceneObject.SetActive(true);
-    }
-
-    private static void ShowResultPicture(JieSuan_Panel? panel, string name, string kind)
-    {
-        var picture = panel?.Result_Img2;
-        if (picture is null)
-        {
-            return;
-        }
-
-        if (kind == "ani")
-        {
-            if (picture.GetComponent<Animator>() is { } animator)
-            {
-                animator.Enabled = true;
-                animator.Play(name);
-            }
-        }
-        else if (kind == "null")
-        {
-            picture.Sprite = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_JieSuTu)?.GetSprite(name);
-        }
-    }
-
-    private static void SetTitle(JieSuan_Panel? panel, bool win)
-    {
-        if (panel?.Result_Img1 is not { } title)
-        {
-            return;
-        }
-
-        var chinese = Device.Language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
-        var name = win ? (chinese ? "yxcg_clear_zh" : "yxcg_clear_en") : (chinese ? "yxsb_gameover_zh" : "yxsb_gameover_en");
-        title.Sprite = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_MainAtlas)?.GetSprite(name);
     }
 
     /// <summary>Plays an effect sound once at the data flowchart's "Volume".</summary>

@@ -3,14 +3,11 @@ using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The invisible advertisement area: its two markers tell the SDK where to place the banner and the rectangle ad.</summary>
-public class AD_Panel : BasePanel
+public class AD_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
     private RectTransform? mRectTransform;
     public Transform? BanerAd_Tran;
     public Transform? RectAd_Tran;
-    private bool mFirstPush = true;
 
     /// <summary>The panel's own rectangle.</summary>
     public RectTransform? RectTransform => mRectTransform;
@@ -18,21 +15,15 @@ public class AD_Panel : BasePanel
     protected override void OnStart()
     {
         base.OnStart();
-        Group(ref canvasGroup, this);
         mRectTransform = Transform as RectTransform;
     }
 
+    /// <summary>The area is never seen: the warm-up entry leaves it as the scene made it, later ones hide it.</summary>
     public override void OnEnter()
     {
-        var group = Group(ref canvasGroup, this);
-        if (mFirstPush)
+        if (!TakeFirstPush())
         {
-            mFirstPush = false;
-            return;
+            HideGroup();
         }
-
-        Hide(group);
     }
-
-    public override void OnExit() => Hide(Group(ref canvasGroup, this));
 }

@@ -1,23 +1,8 @@
-using KnottyDays.Platform.Core;
-using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The achievement cards.</summary>
-public class Achievement_Panel : BasePanel
+public class Achievement_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Group(ref canvasGroup, this);
-    }
-
-    public override void OnEnter() => Show(Group(ref canvasGroup, this));
-
-    public override void OnExit() => Hide(Group(ref canvasGroup, this));
-
     /// <summary>Closes the panel; opened from the level select (which it replaced), it shows the level select again.</summary>
     public void OnClickClose()
     {

@@ -2,7 +2,6 @@ using KnottyDays.Platform.Audio;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Storage;
-using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Base of every panel: the four stack callbacks of the panel manager and the button sound.</summary>
@@ -39,28 +38,5 @@ public class BasePanel : Behaviour
         ButtonClip ??= Resources.Load<AudioClip>("Audios/anniu_duang");
         var volume = GameFacade.Instance?.DataFlowchart?.GetFloatVariable("Volume") ?? 1f;
         SharedAudioPlayer.Current.PlaySound(ButtonClip, volume);
-    }
-
-    /// <summary>The panel's canvas group: the one set in the scene, else the one on its own object.</summary>
-    protected static CanvasGroup? Group(ref CanvasGroup? field, Component owner) => field ??= owner.GetComponent<CanvasGroup>();
-
-    /// <summary>Visible and clickable.</summary>
-    protected static void Show(CanvasGroup? group)
-    {
-        if (group is not null)
-        {
-            group.Alpha = 1f;
-            group.BlocksRaycasts = true;
-        }
-    }
-
-    /// <summary>Invisible and not clickable.</summary>
-    protected static void Hide(CanvasGroup? group)
-    {
-        if (group is not null)
-        {
-            group.BlocksRaycasts = false;
-            group.Alpha = 0f;
-        }
     }
 }

@@ -5,10 +5,8 @@ using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The in-level settings menu: the volume slider (effects and background music) and the restart button.</summary>
-public class CaiDan_Panel : BasePanel
+public class CaiDan_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
     public Slider? VolumeSlider;
     private FloatVariable? volumeVariable;
     private FloatVariable? bgVolumeVariable;
@@ -18,7 +16,6 @@ public class CaiDan_Panel : BasePanel
     protected override void OnStart()
     {
         base.OnStart();
-        Group(ref canvasGroup, this);
         mResetLevel_Bt?.OnClick.AddListener(static () => VideoMgr.Instance?.SkipVideoCommand());
 
         // The slider starts at the saved volume (the data flowchart loads "_Volume" into "Volume").
@@ -30,7 +27,7 @@ public class CaiDan_Panel : BasePanel
 
     public override void OnEnter()
     {
-        Show(Group(ref canvasGroup, this));
+        base.OnEnter();
         GameFacade.Instance?.ZZ?.SetActive(true);
     }
 
@@ -38,7 +35,7 @@ public class CaiDan_Panel : BasePanel
 
     public override void OnExit()
     {
-        Hide(Group(ref canvasGroup, this));
+        base.OnExit();
         GameFacade.Instance?.ZZ?.SetActive(false);
     }
 

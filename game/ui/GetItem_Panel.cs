@@ -1,20 +1,6 @@
-using KnottyDays.Platform.Core;
-using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>Shows the item the player just received.</summary>
-public class GetItem_Panel : BasePanel
+public class GetItem_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Group(ref canvasGroup, this);
-    }
-
-    public override void OnEnter() => Show(Group(ref canvasGroup, this));
-
-    public override void OnExit() => Hide(Group(ref canvasGroup, this));
 }

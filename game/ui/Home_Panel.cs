@@ -9,18 +9,14 @@ using Orvo;
 namespace KnottyDays.Game;
 
 /// <summary>The first panel: the start button (pictures follow the device language) and the opening animation.</summary>
-public class Home_Panel : BasePanel
+public class Home_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
     public SceneObject? OpeningAni;
-    private bool firestPush = true;
     public Button? Start_Bt;
 
     protected override void OnStart()
     {
         base.OnStart();
-        Group(ref canvasGroup, this);
         if (Start_Bt is not null)
         {
             Start_Bt.OnClick.AddListener(OnClickStartBtn);
@@ -30,18 +26,12 @@ public class Home_Panel : BasePanel
 
     public override void OnEnter()
     {
-        Show(Group(ref canvasGroup, this));
-        if (firestPush)
-        {
-            firestPush = false;
-        }
-        else
-        {
-            GameFacade.Instance?.RemoveLevelGo();
-        }
-
+        base.OnEnter();
         SceneObject.SetActive(true);
     }
+
+    /// <summary>Back home from a level: the level goes.</summary>
+    protected override void OnEnterAgain() => GameFacade.Instance?.RemoveLevelGo();
 
     /// <summary>
     /// Progress files are read after the home panel is first shown (levels at start-up, hints and cards
@@ -65,7 +55,7 @@ public class Home_Panel : BasePanel
 
     public override void OnExit()
     {
-        Hide(Group(ref canvasGroup, this));
+        base.OnExit();
         SceneObject.SetActive(false);
     }
 

@@ -2,19 +2,20 @@ using System.Collections;
 using System.Numerics;
 using KnottyDays.Platform.Animation;
 using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
 using KnottyDays.Platform.Tweening;
 using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>
 /// The result of a level: title picture, the level's result picture, next / retry / home, and the
-/// announcement of a card the level unlocked. The facade fills the pictures and buttons after pushing it.
+/// announcement of a card the level unlocked. The facade pushes it and hands it the outcome
+/// (<see cref="ShowResult"/>); the panel fills its own pictures and buttons.
 /// </summary>
-public class JieSuan_Panel : BasePanel
+public class JieSuan_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
     public Image? Result_Img1;
     public Image? Result_Img2;
     public Button? NextStage_Bt;
@@ -23,7 +24,6 @@ public class JieSuan_Panel : BasePanel
     public Transform? New_Card;
     public Transform? New_Card1;
     private bool mHasNewCard;
-    private bool mFirstPush = true;
 
     /// <summary>A new card is waiting to be announced or is announced.</summary>
     public bool HasNewCard => mHasNewCard;
@@ -31,7 +31,6 @@ public class JieSuan_Panel : BasePanel
     protected override void OnStart()
     {
         base.OnStart();
-        Group(ref canvasGroup, this);
         StartCoroutine(BindNewCardLater());
         ResetLevel_Bt?.OnClick.AddListener(static () => VideoMgr.Instance?.SkipVideoCommand());
     }
@@ -60,15 +59,8 @@ public class JieSuan_Panel : BasePanel
         }
     }
 
-    public override void OnEnter()
+    protected override void OnEnterAgain()
     {
-        Show(Group(ref canvasGroup, this));
-        if (mFirstPush)
-        {
-            mFirstPush = false;
-            return;
-        }
-
         if (mHasNewCard && New_Card is not null)
         {
             Tweens.ScaleTo(New_Card.SceneObject, new TweenArgs { X = 1f, Y = 1f, Z = 0f, Time = 0.25f, EaseType = EaseType.easeOutExpo, LoopType = LoopType.none });
@@ -80,9 +72,53 @@ public class JieSuan_Panel : BasePanel
         }
     }
 
+    /// <summary>
+    /// Fills the panel for an outcome: the title in the device language, the level's result picture
+    /// (<paramref name="kind"/> "null": the sprite <paramref name="picture"/> of the result atlas;
+    /// "ani": the animation state of that name on the picture), and the buttons (next only after a win).
+    /// </summary>
+    public void ShowResult(bool win, string picture, string kind)
+    {
+        ShowResultPicture(picture, kind);
+        if (Result_Img1 is { } title)
+        {
+            var name = win ? (IsChinese() ? "yxcg_clear_zh" : "yxcg_clear_en") : (IsChinese() ? "yxsb_gameover_zh" : "yxsb_gameover_en");
+            title.Sprite = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_MainAtlas)?.GetSprite(name);
+        }
+
+        NextStage_Bt?.SceneObject.SetActive(win);
+        Result_Img2?.SetNativeSize();
+        Result_Img1?.SetNativeSize();
+        ResetLevel_Bt?.SceneObject.SetActive(true);
+        ZhuYe_Bt?.SceneObject.SetActive(true);
+    }
+
+    private void ShowResultPicture(string name, string kind)
+    {
+        if (Result_Img2 is not { } picture)
+        {
+            return;
+        }
+
+        if (kind == "ani")
+        {
+            if (picture.GetComponent<Animator>() is { } animator)
+            {
+                animator.Enabled = true;
+                animator.Play(name);
+            }
+        }
+        else if (kind == "null")
+        {
+            picture.Sprite = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_JieSuTu)?.GetSprite(name);
+        }
+    }
+
+    private static bool IsChinese() => Device.Language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+
     public override void OnExit()
     {
-        Hide(Group(ref canvasGroup, this));
+        base.OnExit();
         if (Result_Img2?.GetComponent<Animator>() is { } animator)
         {
             animator.Enabled = false;

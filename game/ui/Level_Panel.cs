@@ -10,10 +10,8 @@ namespace KnottyDays.Game;
 /// The level select: a horizontal grid of level buttons split into pages, paged with the left and
 /// right buttons or by dragging the grid, with one indicator dot per page.
 /// </summary>
-public class Level_Panel : BasePanel
+public class Level_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
     public SceneObject? ChangLevel_Grid;
     public Button? LeftPage_Bt;
     public Button? RightPage_Bt;
@@ -22,7 +20,6 @@ public class Level_Panel : BasePanel
     public float JianGe;
     public float PageWidth;
     private int mCurrPageNum = 1;
-    private bool firestPush = true;
     public Button? Archieve_Btn;
     public Material? GreyTexture;
     public Color UnLockColor = Color.white;
@@ -37,7 +34,6 @@ public class Level_Panel : BasePanel
     protected override void OnStart()
     {
         base.OnStart();
-        Group(ref canvasGroup, this);
         GreyTexture ??= Material.Grey;
         if (LeftPage_Bt is not null)
         {
@@ -69,16 +65,13 @@ public class Level_Panel : BasePanel
     public override void OnEnter()
     {
         firstXSJC2++;
-        Show(Group(ref canvasGroup, this));
         ChangLevel_Grid?.SetActive(true);
-        if (firestPush)
-        {
-            firestPush = false;
-        }
-        else
-        {
-            GameFacade.Instance?.RemoveLevelGo();
-        }
+        base.OnEnter();
+    }
+
+    protected override void OnEnterAgain()
+    {
+        GameFacade.Instance?.RemoveLevelGo();
 
         // The first entry after the start-up warm-up offers the second tutorial, once per installation.
         if (firstXSJC2 == 2)
@@ -96,7 +89,7 @@ public class Level_Panel : BasePanel
 
     public override void OnExit()
     {
-        Hide(Group(ref canvasGroup, this));
+        base.OnExit();
         ChangLevel_Grid?.SetActive(false);
     }
 

@@ -7,10 +7,8 @@ using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
 /// <summary>The top bar while playing: day label or clock, hint button, and the buttons that move the view to the neighbouring screen.</summary>
-public class Top_Panel : BasePanel
+public class Top_Panel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
     public Button? RMove_Bt;
     public Button? LMove_Bt;
     public Image? Zhong_Img;
@@ -18,29 +16,14 @@ public class Top_Panel : BasePanel
     public Image? TiShi_Bt;
     public Text? LevelNum_Text;
     private RectTransform? mRectTransform;
-    private bool mFirstPush = true;
 
     protected override void OnStart()
     {
         base.OnStart();
-        Group(ref canvasGroup, this);
         mRectTransform = Transform as RectTransform;
     }
 
-    public override void OnEnter()
-    {
-        Show(Group(ref canvasGroup, this));
-        if (mFirstPush)
-        {
-            mFirstPush = false;
-        }
-        else
-        {
-            FullScreen_PanelPosSetting();
-        }
-    }
-
-    public override void OnExit() => Hide(Group(ref canvasGroup, this));
+    protected override void OnEnterAgain() => FullScreen_PanelPosSetting();
 
     /// <summary>On very tall displays the bar sits a little lower, clear of the notch.</summary>
     private void FullScreen_PanelPosSetting()

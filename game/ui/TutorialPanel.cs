@@ -7,19 +7,15 @@ namespace KnottyDays.Game;
 /// A tutorial shown once per installation: plays its animation and closes with a button. The two
 /// tutorials differ only in their animation state and their panel type.
 /// </summary>
-public abstract class TutorialPanel : BasePanel
+public abstract class TutorialPanel : CanvasGroupPanel
 {
-    [SerializeField]
-    private CanvasGroup? canvasGroup;
     public Button? Close_Bt;
     private Animator? animator;
     public bool FirstPlayXinShouAnied;
-    private bool mFirstPush = true;
 
     protected override void OnStart()
     {
         base.OnStart();
-        Group(ref canvasGroup, this);
         FindAnimator();
         Close_Bt?.OnClick.AddListener(OnClickClose_Bt);
     }
@@ -34,21 +30,15 @@ public abstract class TutorialPanel : BasePanel
 
     public override void OnEnter()
     {
-        Show(Group(ref canvasGroup, this));
+        base.OnEnter();
         GameFacade.Instance?.ZZ?.SetActive(true);
-        if (mFirstPush)
-        {
-            mFirstPush = false;
-        }
-        else
-        {
-            PlayAni();
-        }
     }
+
+    protected override void OnEnterAgain() => PlayAni();
 
     public override void OnExit()
     {
-        Hide(Group(ref canvasGroup, this));
+        base.OnExit();
         StopAni();
         GameFacade.Instance?.ZZ?.SetActive(false);
     }

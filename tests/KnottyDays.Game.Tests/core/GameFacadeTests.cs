@@ -101,11 +101,15 @@ public sealed class GameFacadeTests : IDisposable
     {
         var (facade, _, _, _) = BuildScene();
         Assert.Equal([UIPanelType.Home_Panel.ToString()], UIManager.Instance.Stack.Select(p => p.Name));
-        Assert.Equal(0, facade.MAchievementSystem.InitCount);
-        fx.Host.RunFor(0.3);
-        Assert.Equal(1, facade.MAchievementSystem.InitCount);
+        // Init gives the system a new card list: the list seen before the delay is replaced once, and only once.
+        var beforeInit = facade.MAchievementSystem.CardEvents;
+        fx.Host.RunFor(0.1);
+        Assert.Same(beforeInit, facade.MAchievementSystem.CardEvents);
+        fx.Host.RunFor(0.2);
+        var afterInit = facade.MAchievementSystem.CardEvents;
+        Assert.NotSame(beforeInit, afterInit);
         fx.Host.RunFor(1);
-        Assert.Equal(1, facade.MAchievementSystem.InitCount);
+        Assert.Same(afterInit, facade.MAchievementSystem.CardEvents);
     }
 
     [Fact]

@@ -250,6 +250,48 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(new Vector2(x, y), rect.Pivot);
     }
 
+    public static TheoryData<string> PanelClasses() =>
+    [
+        nameof(Level_Panel), nameof(Achievement_Panel), nameof(ItemInventoryTab_Panel), nameof(TiShi_Mall_Panel), nameof(CaiDan_Panel),
+        nameof(Top_Panel), nameof(JieSuan_Panel), nameof(GetItem_Panel), nameof(XinShouJiaoCheng_Panel), nameof(XinShouJiaoCheng_Panel2), nameof(Home_Panel),
+    ];
+
+    [Theory]
+    [MemberData(nameof(PanelClasses))]
+    public void Every_panel_shows_its_canvas_group_on_entry_and_hides_it_on_exit_including_a_group_set_in_the_scene(string panelClass)
+    {
+        // The panel's group sits on a child and is named in the file; the panel's own object has one too, which must not be used.
+        fx.WriteResource($"Prefabs/{panelClass}.prefab.yaml", $$"""
+            format: 1
+            root:
+              name: {{panelClass}}
+              components:
+                - { type: CanvasGroup, alpha: 0.5 }
+                - { type: {{panelClass}}, canvasGroup: { ref: {{panelClass}}/Look, component: CanvasGroup } }
+              children:
+                - name: Look
+                  components:
+                    - { type: CanvasGroup, alpha: 0.5, blocksRaycasts: false }
+            """);
+        var template = Resources.Load<SceneObject>("Prefabs/" + panelClass);
+        Assert.NotNull(template);
+        var panelObject = EngineObject.Instantiate(template);
+        panelObject.Name = panelClass;
+        var own = panelObject.GetComponent<CanvasGroup>()!;
+        var look = panelObject.Transform.GetChild(0).SceneObject.GetComponent<CanvasGroup>()!;
+        fx.Host.Step();
+        var ui = UIManager.Instance;
+        var type = Enum.Parse<UIPanelType>(panelClass);
+
+        ui.PushPanel(type); // the warm-up entry
+        Assert.Equal((1f, true), (look.Alpha, look.BlocksRaycasts));
+        ui.PopAllPanel();
+        Assert.Equal((0f, false), (look.Alpha, look.BlocksRaycasts));
+        ui.PushPanel(type);
+        Assert.Equal((1f, true), (look.Alpha, look.BlocksRaycasts));
+        Assert.Equal(0.5f, own.Alpha);
+    }
+
     [Fact]
     public void Result_announces_a_new_card_once_after_the_warm_up_and_tracks_the_hint_flag()
     {
