@@ -112,7 +112,7 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [InlineData("Level1", 0f, "Cabinet", "win-Level1-null")]
-    [InlineData("Level1", 0f, "Plant", "lose-Level1-null")]
+    [InlineData("Level1", 0f, "Plant", "lose-Level1_lose-null")]
     [InlineData("Level2", 7.5f, "Lamp", "win-Level2-null")]
     public void A_single_tap_decides_the_day(string name, float cameraX, string tapped, string expected)
     {
@@ -142,6 +142,95 @@ public sealed class LevelContentTests : IDisposable
 
         var (_, late, _) = Play("Level3", 8.55f);
         host.RunFor(41);
-        Assert.Equal(["lose-Level3-null"], late.Reports);
+        Assert.Equal(["lose-Level3_lose-null"], late.Reports);
     }
+
+    [Fact]
+    public void Day_two_is_lost_when_the_television_blows_the_fuse_at_the_third_tap()
+    {
+        var (level, outcome, _) = Play("Level2", 0f);
+        for (var tap = 1; tap <= 2; tap++)
+        {
+            TapObject(level, "Tv");
+            host.RunFor(1);
+            Assert.Empty(outcome.Reports);
+        }
+
+        TapObject(level, "Tv");
+        host.RunFor(2);
+        Assert.Equal(["lose-Level2_lose-null"], outcome.Reports);
+    }
+
+    /// <summary>The outcome texts a level's scripts can report, read from its file.</summary>
+    private static List<string> Outcomes(string levelName) =>
+        System.Text.RegularExpressions.Regex.Matches(
+                File.ReadAllText(Path.Combine(ResourceRoot, "Prefabs", "Levels", levelName + ".prefab.yaml")),
+                "methodName: ShowJieSuan_PanelInfo, value: \"([^\"]+)\"")
+            .Select(m => m.Groups[1].Value)
+            .ToList();
+
+    [Fact]
+    public void Every_day_can_be_lost_and_its_loss_picture_is_its_own_never_the_solved_scene()
+    {
+        var levels = RecordJson.ParseList<Level>(Resources.LoadText("Jsons/Level"))!;
+        var results = Resources.Load<SpriteAtlas>("Atlas/GOAtlas")!;
+        Assert.All(levels, l =>
+        {
+            var losses = Outcomes(l.Name).Where(o => o.StartsWith("lose-", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(losses);
+            Assert.All(losses, o =>
+            {
+                var picture = o.Split('-')[1];
+                Assert.NotEqual(l.Name, picture);
+                Assert.NotNull(results.GetSprite(picture));
+            });
+        });
+    }
+
+    /// <summary>The camera stops of a level's screens (x), as the level's layout places them.</summary>
+    private static float[] CameraStops(Level level) => level.SizeType switch
+    {
+        1 => [0f, 7.5f],
+        2 => [0f, 8.55f],
+        3 => [0f, 7.5f, 15f],
+        4 => [0f, 8.55f, 17.1f],
+        _ => [0f],
+    };
+
+    /// <summary>
+    /// Screen adaptation shows 10.8 units across at most, 25.2 units tall on a 9:21 phone and
+    /// 14.4 units across, 19.2 tall on a 3:4 one: the room behind every camera stop must fill both.
+    /// </summary>
+    [Fact]
+    public void Rooms_fill_the_view_at_every_camera_stop_from_nine_by_twenty_one_to_three_by_four()
+    {
+        foreach (var record in RecordJson.ParseList<Level>(Resources.LoadText("Jsons/Level"))!)
+        {
+            var level = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Levels/" + record.Name)!);
+            host.Step();
+            var walls = level.Transform.Find("Room")!.SceneObject.GetComponentsInChildren<SpriteRenderer>().Select(r => r.Bounds).ToList();
+            var dark = level.Transform.Find("Dark")?.SceneObject.GetComponent<SpriteRenderer>()?.Bounds;
+            foreach (var x in CameraStops(record))
+            {
+                foreach (var (halfWidth, halfHeight) in new[] { (5.4f, 12.6f), (7.2f, 9.6f) })
+                {
+                    for (var px = x - halfWidth; px <= x + halfWidth + 0.001f; px += 0.2f)
+                    {
+                        for (var py = -0.53f - halfHeight; py <= -0.53f + halfHeight + 0.001f; py += 0.2f)
+                        {
+                            var point = new Vector3(px, py, 0f);
+                            Assert.True(walls.Any(b => Covers(b, point)), $"{record.Name}: no room behind ({px:0.0}, {py:0.0}) at the camera stop {x}");
+                            Assert.True(dark is not { } d || Covers(d, point), $"{record.Name}: the dark overlay misses ({px:0.0}, {py:0.0})");
+                        }
+                    }
+                }
+            }
+
+            EngineObject.Destroy(level);
+            host.Step();
+        }
+    }
+
+    private static bool Covers(Bounds bounds, Vector3 point) =>
+        point.X >= bounds.Min.X - 0.01f && point.X <= bounds.Max.X + 0.01f && point.Y >= bounds.Min.Y - 0.01f && point.Y <= bounds.Max.Y + 0.01f;
 }
