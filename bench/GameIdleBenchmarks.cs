@@ -13,15 +13,12 @@ namespace KnottyDays.Bench;
 public class GameIdleBenchmarks
 {
     private HeadlessHost host = null!;
-    private string previousRoot = string.Empty;
     private string dataFolder = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.SetConsoleEnabled(false);
-        previousRoot = Resources.Root;
-        Resources.Root = FindResources();
         dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
         PersistentData.Current = new PersistentData(dataFolder);
         SettingsStore.Current = new SettingsStore(PersistentData.Current);
@@ -29,7 +26,7 @@ public class GameIdleBenchmarks
         SettingsStore.Current.SetInt("_FirstEnterLevel", 1);
         SettingsStore.Current.SetInt("_FirstEnterLevel2", 1);
         _ = typeof(GameFacade).Assembly;
-        host = new HeadlessHost(startScene: "Game");
+        host = new HeadlessHost(new GameHostOptions { StartScene = "Game", ResourcesRoot = RepositoryFolders.Resources });
         host.Step(30);
         LoadDay1();
         host.Step(600);
@@ -45,7 +42,6 @@ public class GameIdleBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        Resources.Root = previousRoot;
         try
         {
             Directory.Delete(dataFolder, recursive: true);
@@ -64,18 +60,5 @@ public class GameIdleBenchmarks
     {
         GameFacade.Instance.ResetCurrLevel();
         host.Step();
-    }
-
-    private static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
-            {
-                return Path.Combine(dir.FullName, "resources");
-            }
-        }
-
-        return Resources.Root;
     }
 }

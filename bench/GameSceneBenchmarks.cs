@@ -14,7 +14,6 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class GameSceneBenchmarks
 {
-    private string _previousRoot = string.Empty;
     private string _dataFolder = string.Empty;
     private HeadlessHost? _host;
     private Level _level = null!;
@@ -23,8 +22,6 @@ public class GameSceneBenchmarks
     public void Setup()
     {
         Log.SetConsoleEnabled(false);
-        _previousRoot = Resources.Root;
-        Resources.Root = FindResources();
         _dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
         PersistentData.Current = new PersistentData(_dataFolder);
         SettingsStore.Current = new SettingsStore();
@@ -36,7 +33,7 @@ public class GameSceneBenchmarks
     private static HeadlessHost StartGame()
     {
         UIManager.Reset();
-        var host = new HeadlessHost(startScene: "Loading");
+        var host = new HeadlessHost(new GameHostOptions { StartScene = "Loading", ResourcesRoot = RepositoryFolders.Resources });
         while (UIManager.Instance.Stack.Count == 0 || SceneObject.Find("UICanvas") is null)
         {
             host.Step();
@@ -83,7 +80,6 @@ public class GameSceneBenchmarks
     {
         _host?.Dispose();
         UIManager.Reset();
-        Resources.Root = _previousRoot;
         try
         {
             Directory.Delete(_dataFolder, recursive: true);
@@ -91,18 +87,5 @@ public class GameSceneBenchmarks
         catch (IOException)
         {
         }
-    }
-
-    private static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
-            {
-                return Path.Combine(dir.FullName, "resources");
-            }
-        }
-
-        return Resources.Root;
     }
 }

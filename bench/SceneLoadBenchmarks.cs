@@ -14,7 +14,6 @@ namespace KnottyDays.Bench;
 public class SceneLoadBenchmarks
 {
     private string _folder = string.Empty;
-    private string _previousRoot = string.Empty;
     private HeadlessHost? _host;
 
     /// <summary>"level": written as level files are, defaults left out; "verbose": every field of every object written out.</summary>
@@ -25,12 +24,10 @@ public class SceneLoadBenchmarks
     public void Setup()
     {
         Log.SetConsoleEnabled(false);
-        _previousRoot = Resources.Root;
         _folder = Path.Combine(Path.GetTempPath(), "kd-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(_folder, "Prefabs", "Levels"));
         File.WriteAllText(Path.Combine(_folder, "Prefabs", "Levels", "Big.prefab.yaml"), BigPrefab(groups: 20, perGroup: 49, verbose: Style == "verbose"));
-        Resources.Root = _folder;
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new GameHostOptions { ResourcesRoot = _folder });
 
         // Sprites come from atlases that are loaded once and then looked up by name.
         var sprites = new Dictionary<string, Sprite>();
@@ -47,7 +44,6 @@ public class SceneLoadBenchmarks
     public void Cleanup()
     {
         _host?.Dispose();
-        Resources.Root = _previousRoot;
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -23,7 +23,6 @@ public class UiBenchmarks
 
     private HeadlessHost _host = null!;
     private CanvasGroup _fading = null!;
-    private string _previousRoot = string.Empty;
 
     public int Elements { get; private set; }
 
@@ -33,9 +32,7 @@ public class UiBenchmarks
     public void Setup()
     {
         Log.SetConsoleEnabled(false);
-        _previousRoot = Resources.Root;
-        Resources.Root = FindResources();
-        _host = new HeadlessHost(seed: 1) { FrameTime = 1.0 / 60.0 };
+        _host = new HeadlessHost(new GameHostOptions { Seed = 1, ResourcesRoot = RepositoryFolders.Resources }) { FrameTime = 1.0 / 60.0 };
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.AddComponent<Camera>().OrthographicSize = 9.6f;
@@ -104,24 +101,10 @@ public class UiBenchmarks
         return typeof(T) == typeof(RectTransform) ? (T)(Component)rt : rt.SceneObject.AddComponent<T>();
     }
 
-    private static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
-            {
-                return Path.Combine(dir.FullName, "resources");
-            }
-        }
-
-        return Resources.Root;
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
         _host.Dispose();
-        Resources.Root = _previousRoot;
     }
 
     [Benchmark]

@@ -270,6 +270,8 @@ internal static class DesktopApp
         var frames = 0;
         var exitCode = ExitCodes.Ok;
         var cursor = CursorShape.Default;
+        var firstScene = SceneManager.ActiveScene;
+        var sceneSwitchLogged = false;
         while (true)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -308,6 +310,12 @@ internal static class DesktopApp
             if (++frames == 1)
             {
                 LogStartUp(started);
+            }
+            else if (!sceneSwitchLogged && SceneManager.ActiveScene != firstScene)
+            {
+                // The loader scene hands over to the game scene: its first frame is the first the player can use.
+                sceneSwitchLogged = true;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame of scene \"{SceneManager.ActiveScene.Name}\" drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after start"));
             }
 
             player?.AfterFrame();

@@ -6,16 +6,30 @@ using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Platform.Core;
 
 /// <summary>
-/// The state of one running game: scenes, clock, frame lists and subsystems. Game code reaches the
-/// current engine implicitly through static facades (<see cref="GameTime"/>, <see cref="SceneObject.Find"/>,
+/// The state of one running game: scenes, clock, frame lists, subsystems and the run's services (its
+/// resources, data folder, settings, language, fonts, toasts, ...). Game code reaches the current engine
+/// implicitly through static facades (<see cref="GameTime"/>, <see cref="SceneObject.Find"/>,
 /// <see cref="Camera.Main"/>, <see cref="Display"/>, <see cref="GameRandom"/>, <see cref="Input"/>).
 /// Creating a host makes its engine current and replaces the previous one, so each test can start fresh.
 /// </summary>
+/// <remarks>
+/// Which engine is current is kept per flow of execution (an <see cref="AsyncLocal{T}"/>), not per process
+/// and not per thread. The desktop runs one engine, so for it nothing changes. Tests, though, run in
+/// parallel: xunit runs test collections side by side on a pool of threads, and an async test may go on
+/// on another thread after an await, so a process-wide field would hand one test another's engine and a
+/// thread-static one would lose the engine at the first await. An async-local value stays with the test
+/// that created the host, follows its awaits, and is inherited by the work it starts (tasks, timers,
+/// threads: the phone services' worker callbacks queue back onto the engine that started them). It is set
+/// without a scope by creating a host, because a host is created in a test's constructor or body and must
+/// stay current for the rest of it; <see cref="MakeCurrent"/> gives a scope for code that switches engines.
+/// </remarks>
 public sealed class Engine
 {
-    private static Engine? s_current;
+    private static readonly AsyncLocal<Engine?> s_current = new();
 
-    private readonly Dictionary<Type, object> _services = [];
+    // Concurrent so a worker thread may look a service up while the main thread adds another.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _services = new();
+    private readonly Lock _sharedGate = new();
 
     internal Engine(IClock clock, IInput input, int seed, int displayWidth, int displayHeight)
     {
@@ -32,13 +46,56 @@ public sealed class Engine
         Random = new Random(seed);
         Seed = seed;
         SetDisplay(displayWidth, displayHeight, null);
-        s_current = this;
+        _previous = s_current.Value is { } previous ? new WeakReference<Engine>(previous) : null;
+        s_current.Value = this;
     }
 
-    /// <summary>The engine of the host created last.</summary>
-    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running: create a GameHost (or a HeadlessHost) first.");
+    /// <summary>The engine of the host created last in this flow of execution (see the remarks of <see cref="Engine"/>).</summary>
+    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("No engine is running: create a GameHost (or a HeadlessHost) first.");
 
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => s_current.Value is not null;
+
+    /// <summary>The current engine, or null when none runs in this flow.</summary>
+    public static Engine? CurrentOrNull => s_current.Value;
+
+    /// <summary>Makes this engine current until the scope is disposed, then the one before it again.</summary>
+    public Scope MakeCurrent()
+    {
+        var previous = s_current.Value;
+        s_current.Value = this;
+        return new Scope(this, previous);
+    }
+
+    // The engine that was current when this one was made (a host disposed hands back to it); weak, so
+    // a loop that makes hosts without disposing them does not keep every earlier engine alive.
+    private readonly WeakReference<Engine>? _previous;
+
+    /// <summary>True once its host was disposed.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>
+    /// Ends this engine: if it is current in this flow, the engine current before it is again (when that
+    /// one still runs), so a host made and disposed inside another's lifetime leaves the outer one current.
+    /// </summary>
+    internal void ShutDown()
+    {
+        IsShutDown = true;
+        if (ReferenceEquals(s_current.Value, this))
+        {
+            var previous = this;
+            while (previous._previous is { } weak && weak.TryGetTarget(out var before))
+            {
+                previous = before;
+                if (!previous.IsShutDown)
+                {
+                    s_current.Value = previous;
+                    return;
+                }
+            }
+
+            s_current.Value = null;
+        }
+    }
 
     internal TimeState Time { get; }
 
@@ -109,4 +166,40 @@ public sealed class Engine
 
     public void SetService<T>(T service)
         where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    /// <summary>
+    /// Like <see cref="GetOrAddService{T}"/>, but safe when several threads ask at once: exactly one
+    /// instance is created. For services that other threads reach (the framework's singletons).
+    /// </summary>
+    public T GetOrAddSharedService<T>(Func<Engine, T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        lock (_sharedGate)
+        {
+            return GetOrAddService(create);
+        }
+    }
+
+    /// <summary>The scope of <see cref="MakeCurrent"/>.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly Engine? _engine;
+        private readonly Engine? _previous;
+
+        internal Scope(Engine engine, Engine? previous) => (_engine, _previous) = (engine, previous);
+
+        public void Dispose()
+        {
+            if (_engine is not null && ReferenceEquals(s_current.Value, _engine))
+            {
+                s_current.Value = _previous;
+            }
+        }
+    }
 }

@@ -3,6 +3,7 @@ using KnottyDays.Platform.Inputs;
 using KnottyDays.Platform.Java;
 using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
 using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Hosting;
@@ -29,6 +30,7 @@ public class GameHost : IDisposable
             Engine.SetDisplay(options.DisplayWidth, options.DisplayHeight, safe);
         }
 
+        Engine.SetService(ResourceStore.ForFolder(options.ResourcesRoot ?? ResourceStore.DefaultFolder));
         SampleScene.Register(Engine.Scenes);
         UISampleScene.Register(Engine.Scenes);
         foreach (var source in options.SceneSources)
@@ -168,6 +170,7 @@ public class GameHost : IDisposable
         if (disposing)
         {
             Audio.Dispose();
+            Engine.ShutDown();
         }
     }
 }

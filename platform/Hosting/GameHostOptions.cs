@@ -5,7 +5,7 @@ using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Platform.Hosting;
 
 /// <summary>What a host is built from. Unset devices get their headless stand-ins.</summary>
-public sealed class GameHostOptions
+public sealed record GameHostOptions
 {
     public IClock? Clock { get; init; }
 
@@ -28,6 +28,12 @@ public sealed class GameHostOptions
 
     /// <summary>Scene sources added before the first scene loads.</summary>
     public IReadOnlyList<ISceneSource> SceneSources { get; init; } = [];
+
+    /// <summary>
+    /// The folder <c>Resources</c> reads from while this host's engine runs; <c>resources/</c> beside the
+    /// binaries when null.
+    /// </summary>
+    public string? ResourcesRoot { get; init; }
 
     /// <summary>Scene loaded when the host is created; none when null.</summary>
     public string? StartScene { get; init; }

@@ -27,19 +27,7 @@ public sealed class HeadlessHost : GameHost
     }
 
     private HeadlessHost(ManualClock clock, HeadlessInput input, NullRenderer renderer, GameHostOptions options)
-        : base(new GameHostOptions
-        {
-            Clock = clock,
-            Input = input,
-            Renderer = renderer,
-            Audio = options.Audio,
-            Seed = options.Seed ?? 1,
-            StartScene = options.StartScene,
-            SceneSources = options.SceneSources,
-            DisplayWidth = options.DisplayWidth,
-            DisplayHeight = options.DisplayHeight,
-            SafeArea = options.SafeArea,
-        })
+        : base(options with { Clock = clock, Input = input, Renderer = renderer, Seed = options.Seed ?? 1 })
     {
         Clock = clock;
         HeadlessInput = input;

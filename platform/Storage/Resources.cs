@@ -6,13 +6,15 @@ namespace KnottyDays.Platform.Storage;
 
 /// <summary>
 /// Read-only game data by resource path without extension ("Jsons/Level", "Atlas/ItemAtlas",
-/// "Audios/win"), under the resource root: <c>resources/</c> beside the binaries unless the host or a
-/// test sets <see cref="Root"/>.
+/// "Audios/win"), under the running engine's resource root: the folder the host was given
+/// (<c>GameHostOptions.ResourcesRoot</c>), by default <c>resources/</c> beside the binaries, which is
+/// also the folder read when no engine runs (the tools).
 /// <para>
 /// Text and bytes are looked up with the extensions of <see cref="DataExtensions"/> in that order
 /// (the first existing file wins). Typed assets go through loaders registered per type
-/// (<see cref="RegisterLoader{T}"/>) and are cached by (type, path) until the root changes or
-/// <see cref="ClearCache"/> is called. A missing resource is null, never an exception, and is not
+/// (<see cref="RegisterLoader{T}"/>) and are cached by (type, path) in the <see cref="ResourceStore"/>
+/// of the root until <see cref="ClearCache"/> is called; engine objects (templates) are cached per
+/// engine, since they belong to it. A missing resource is null, never an exception, and is not
 /// logged: callers log their own texts. Paths that are absolute or climb out with ".." are
 /// treated as missing. Safe to call from any thread.
 /// </para>
@@ -22,45 +24,38 @@ public static class Resources
     /// <summary>Extensions tried, in order, for a text or byte resource; "" is a file named exactly like the path.</summary>
     public static readonly IReadOnlyList<string> DataExtensions = [".json", ".txt", ".yaml", ".yml", ".bytes", ".csv", ".xml", ""];
 
+    // How each asset type is made from a path: pure functions, the same for every engine.
     private static readonly ConcurrentDictionary<Type, Loader> s_loaders = new();
-    private static readonly ConcurrentDictionary<(Type Type, string Path), object> s_cache = new();
 
     // Which path each loaded asset came from, kept as long as the asset lives (scene files name assets by path).
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, string> s_paths = [];
-    private static string s_root = Path.Combine(AppContext.BaseDirectory, "resources");
 
     static Resources()
     {
         RegisterLoader(LoadText);
         RegisterLoader(LoadBytes);
-        RegisterLoader(SceneLoader.LoadPrefab, template => !template.IsDestroyed && Engine.HasCurrent && template.Engine == Engine.Current);
+        RegisterLoader(SceneLoader.LoadPrefab, template => !template.IsDestroyed);
         AtlasResources.Register();
     }
 
-    /// <summary>The resource folder. Setting it clears the cache.</summary>
-    public static string Root
-    {
-        get => Volatile.Read(ref s_root);
-        set
-        {
-            ArgumentException.ThrowIfNullOrEmpty(value);
-            Volatile.Write(ref s_root, Path.GetFullPath(value));
-            s_cache.Clear();
-        }
-    }
+    /// <summary>The resource folder of the running engine (beside the binaries when none runs).</summary>
+    public static string Root => Store.Root;
+
+    /// <summary>The store the running engine reads from (the default folder's when none runs).</summary>
+    public static ResourceStore Store => Engine.CurrentOrNull?.GetService<ResourceStore>() ?? ResourceStore.Default;
 
     /// <summary>
     /// Registers how assets of type <typeparamref name="T"/> are made from a resource path (the path
     /// as the caller gave it, for example "Atlas/ItemAtlas:key"); the loader returns null when the
     /// asset does not exist. <paramref name="isStillValid"/> lets a cached asset expire (a template
-    /// of an engine that has gone). A later registration for the same type replaces the earlier one.
+    /// that was destroyed). A later registration for the same type replaces the earlier one.
     /// </summary>
     public static void RegisterLoader<T>(Func<string, T?> loader, Func<T, bool>? isStillValid = null)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
         s_loaders[typeof(T)] = new Loader(loader, isStillValid == null ? null : asset => isStillValid((T)asset));
-        ClearCache();
+        ResourceStore.ForgetType(typeof(T));
     }
 
     /// <summary>The asset of type <typeparamref name="T"/> at the path, from the cache when loaded before; null when missing or when no loader handles the type.</summary>
@@ -76,15 +71,19 @@ public static class Resources
             return null;
         }
 
-        var key = (type, path);
-        if (s_cache.TryGetValue(key, out object? cached))
+        // Engine objects belong to one engine: they are cached with it, everything else with the folder.
+        var store = Store;
+        var engine = typeof(EngineObject).IsAssignableFrom(type) ? Engine.CurrentOrNull : null;
+        var cache = engine is null ? store.Cache : engine.GetOrAddSharedService(static _ => new EngineResourceCache()).Entries;
+        var key = (store, type, path);
+        if (cache.TryGetValue(key, out object? cached))
         {
             if (loader.IsStillValid == null || loader.IsStillValid(cached))
             {
                 return cached;
             }
 
-            s_cache.TryRemove(new KeyValuePair<(Type, string), object>(key, cached));
+            cache.TryRemove(new KeyValuePair<(ResourceStore, Type, string), object>(key, cached));
         }
 
         object? loaded = loader.Load(path);
@@ -93,7 +92,7 @@ public static class Resources
             return null;
         }
 
-        loaded = s_cache.GetOrAdd(key, loaded);
+        loaded = cache.GetOrAdd(key, loaded);
         s_paths.AddOrUpdate(loaded, path);
         return loaded;
     }
@@ -101,7 +100,12 @@ public static class Resources
     /// <summary>True when a loader is registered for the type (the scene loader treats such types as assets).</summary>
     public static bool HasLoader(Type type) => s_loaders.ContainsKey(type);
 
-    public static void ClearCache() => s_cache.Clear();
+    /// <summary>Forgets what the running engine's folder (and the engine) loaded, so files changed since are read again.</summary>
+    public static void ClearCache()
+    {
+        Store.Clear();
+        Engine.CurrentOrNull?.GetService<EngineResourceCache>()?.Entries.Clear();
+    }
 
     /// <summary>The path an asset was loaded by (for writing it back into a scene file), or null when it did not come from here.</summary>
     public static string? PathOf(object asset)
@@ -163,4 +167,10 @@ public static class Resources
     }
 
     private sealed record Loader(Func<string, object?> Load, Func<object, bool>? IsStillValid);
+
+    // The templates one engine loaded (they live in its scene system), by the folder they came from.
+    private sealed class EngineResourceCache
+    {
+        public readonly ConcurrentDictionary<(ResourceStore Store, Type Type, string Path), object> Entries = new();
+    }
 }

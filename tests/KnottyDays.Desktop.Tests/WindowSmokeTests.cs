@@ -95,11 +95,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // The end-to-end script of the game tests, from a fresh data folder: start, close the first-visit
         // tutorials, open the cabinet; the result panel shows and day 2 is unlocked.
-        var repo = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(repo, "KnottyDays.sln")))
-        {
-            repo = Path.GetDirectoryName(repo.TrimEnd(Path.DirectorySeparatorChar))!;
-        }
+        var repo = RepositoryFolders.Root;
 
         // In the window the game goes on after a script; this run ends with it.
         File.WriteAllText(Path.Combine(_folder, "day1-win.txt"), File.ReadAllText(Path.Combine(repo, "tests", "KnottyDays.Game.Tests", "e2e", "day1-win.txt")) + "\nquit\n");

@@ -8,16 +8,13 @@ namespace KnottyDays.Game.Tests;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    private readonly string previousRoot = Resources.Root;
-
     public GameFixture()
     {
         Folder = Path.Combine(Path.GetTempPath(), "knotty-game-" + Guid.NewGuid().ToString("N"));
         ResourceFolder = Path.Combine(Folder, "resources");
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(ResourceFolder);
-        Host = new HeadlessHost();
-        Resources.Root = ResourceFolder;
+        Host = new HeadlessHost(new GameHostOptions { ResourcesRoot = ResourceFolder });
         PersistentData.Current = new PersistentData(DataFolder);
         ProgressNotices.TakePending();
     }
@@ -41,7 +38,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = previousRoot;
+        Host.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

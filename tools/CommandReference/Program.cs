@@ -30,7 +30,7 @@ internal static class Program
             }
         }
 
-        output ??= Path.Combine(FindRepositoryRoot() ?? Directory.GetCurrentDirectory(), "docs", "flowchart-commands.md");
+        output ??= Path.Combine(RepositoryFolders.FindForTool() ?? Directory.GetCurrentDirectory(), "docs", "flowchart-commands.md");
         var assemblies = new List<Assembly> { typeof(Command).Assembly };
         try
         {
@@ -59,18 +59,5 @@ internal static class Program
         File.WriteAllText(output, text, new UTF8Encoding(false));
         Console.WriteLine($"wrote {output}");
         return 0;
-    }
-
-    private static string? FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return null;
     }
 }

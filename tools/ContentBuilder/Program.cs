@@ -24,7 +24,7 @@ internal static class Program
             }
         }
 
-        root ??= RepositoryRoot.Find(Environment.CurrentDirectory) ?? RepositoryRoot.Find(AppContext.BaseDirectory);
+        root ??= RepositoryFolders.FindForTool();
         if (root == null)
         {
             Console.Error.WriteLine("cannot find the repository (KnottyDays.sln) above the current folder or the builder; pass --root");

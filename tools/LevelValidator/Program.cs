@@ -19,19 +19,18 @@ internal static class Program
     private static int Main(string[] args)
     {
         Log.SetConsoleEnabled(false);
-        var root = FindResources();
+        var root = RepositoryFolders.FindForTool() is { } repository ? Path.Combine(repository, "resources") : null;
         if (root is null)
         {
             Console.Error.WriteLine("resources/ not found; run from the repository");
             return 2;
         }
 
-        Resources.Root = root;
         _ = typeof(GameFacade).Assembly; // the game's component classes must be known to the loader
         var targets = args.Length > 0 ? args : [Path.Combine(root, "Scenes"), Path.Combine(root, "Prefabs")];
         var files = targets.SelectMany(Expand).Distinct().Order(StringComparer.Ordinal).ToList();
         var problems = 0;
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root });
         foreach (var file in files)
         {
             var shown = Path.GetRelativePath(root, file);
@@ -91,21 +90,5 @@ internal static class Program
         return Directory.EnumerateFiles(target, "*.yaml", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(".scene.yaml", StringComparison.Ordinal) || f.EndsWith(".prefab.yaml", StringComparison.Ordinal))
             .Select(Path.GetFullPath);
-    }
-
-    private static string? FindResources()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
-                {
-                    return Path.Combine(dir.FullName, "resources");
-                }
-            }
-        }
-
-        return null;
     }
 }

@@ -26,20 +26,9 @@ public sealed class OVCipherKeyTests
     [Fact]
     public void Shipped_resource_holds_the_default_key()
     {
-        var root = Path.Combine(FindRepositoryRoot(), "resources");
+        var root = RepositoryFolders.Resources;
         var text = File.ReadAllText(Path.Combine(root, OVCipherKey.ResourcePath + ".txt"));
 
         Assert.Equal(OVCipherKey.DefaultKey, OVCipherKey.Resolve(null, text));
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root");
     }
 }

@@ -158,10 +158,13 @@ public sealed class OVUtilitySceneTests : IDisposable
     [Fact]
     public void InstantiateGO_copies_a_template_and_logs_a_missing_path()
     {
-        var template = SceneObject.CreateTemplate("Door");
-        Resources.RegisterLoader(path => path == "Prefabs/Door" ? template : null);
+        var folder = Directory.CreateTempSubdirectory("orvo-prefab-").FullName;
         try
         {
+            Directory.CreateDirectory(Path.Combine(folder, "Prefabs"));
+            File.WriteAllText(Path.Combine(folder, "Prefabs", "Door.prefab.yaml"), "format: 1\nroot:\n  name: Door\n");
+            using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = folder });
+            var template = Resources.Load<SceneObject>("Prefabs/Door");
             var copy = SceneTool.InstantiateGO("Prefabs/Door");
             using var log = Log.Capture();
             var missing = SceneTool.InstantiateGO("Prefabs/None");
@@ -174,7 +177,7 @@ public sealed class OVUtilitySceneTests : IDisposable
         }
         finally
         {
-            Resources.RegisterLoader<SceneObject>(_ => null);
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

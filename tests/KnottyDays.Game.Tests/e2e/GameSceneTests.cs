@@ -15,8 +15,6 @@ namespace KnottyDays.Game.Tests.e2e;
 /// </summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private static readonly string ResourceRoot = FindResources();
-    private readonly string previousRoot = Resources.Root;
     private readonly PersistentData previousData = PersistentData.Current;
     private readonly SettingsStore previousSettings = SettingsStore.Current;
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "knotty-e2e-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +24,6 @@ public sealed class GameSceneTests : IDisposable
     public GameSceneTests()
     {
         Device.SetLanguage("en");
-        Resources.Root = ResourceRoot;
         PersistentData.Current = new PersistentData(dataFolder);
         ProgressNotices.TakePending();
         UIManager.Reset();
@@ -35,7 +32,6 @@ public sealed class GameSceneTests : IDisposable
     public void Dispose()
     {
         Device.SetLanguage(previousLanguage);
-        Resources.Root = previousRoot;
         PersistentData.Current = previousData;
         SettingsStore.Current = previousSettings;
         UIManager.Reset();
@@ -48,26 +44,12 @@ public sealed class GameSceneTests : IDisposable
         }
     }
 
-    internal static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "resources");
-            if (File.Exists(Path.Combine(candidate, "Scenes", "Game.scene.yaml")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("resources/ not found above the test binaries");
-    }
-
     /// <summary>A run of the game as the desktop starts it: the loader scene, then the game scene.</summary>
     private HeadlessHost Start()
     {
         SettingsStore.Current = new SettingsStore(PersistentData.Current);
         UIManager.Reset();
-        var host = new HeadlessHost(startScene: "Loading");
+        var host = new HeadlessHost(new GameHostOptions { StartScene = "Loading", ResourcesRoot = RepositoryFolders.Resources });
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         host.Step(3);
         return host;
@@ -75,7 +57,7 @@ public sealed class GameSceneTests : IDisposable
 
     private static InputScriptPlayer Play(HeadlessHost host, string script)
     {
-        var path = Path.Combine(Path.GetDirectoryName(ResourceRoot)!, "tests", "KnottyDays.Game.Tests", "e2e", script);
+        var path = Path.Combine(Path.GetDirectoryName(RepositoryFolders.Resources)!, "tests", "KnottyDays.Game.Tests", "e2e", script);
         var player = InputScriptPlayer.Run(host, InputScript.Load(path));
         Assert.Null(player.Error);
         return player;
@@ -98,8 +80,8 @@ public sealed class GameSceneTests : IDisposable
     [InlineData("Scenes/Loading.scene.yaml")]
     public void Scene_files_load_without_problems(string file)
     {
-        using var host = new HeadlessHost();
-        var problems = SceneLoader.ValidateFile(Path.Combine(ResourceRoot, file));
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
+        var problems = SceneLoader.ValidateFile(Path.Combine(RepositoryFolders.Resources, file));
         Assert.Empty(problems.Select(p => p.ToString()));
     }
 

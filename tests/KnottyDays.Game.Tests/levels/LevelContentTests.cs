@@ -13,32 +13,14 @@ namespace KnottyDays.Game.Tests.levels;
 /// </summary>
 public sealed class LevelContentTests : IDisposable
 {
-    private static readonly string ResourceRoot = FindResources();
-    private readonly string previousRoot = Resources.Root;
-    private readonly HeadlessHost host = new() { FrameTime = 1.0 / 60.0 };
+    private readonly HeadlessHost host = new(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources }) { FrameTime = 1.0 / 60.0 };
 
-    public LevelContentTests() => Resources.Root = ResourceRoot;
-
-    public void Dispose() => Resources.Root = previousRoot;
-
-    private static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "resources");
-            if (File.Exists(Path.Combine(candidate, "Jsons", "Level.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("resources/ not found above the test binaries");
-    }
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string> LevelFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(FindResources(), "Prefabs", "Levels"), "*.prefab.yaml"))
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels"), "*.prefab.yaml"))
         {
             data.Add(Path.GetFileName(file));
         }
@@ -50,7 +32,7 @@ public sealed class LevelContentTests : IDisposable
     [MemberData(nameof(LevelFiles))]
     public void Level_files_load_cleanly_and_their_flowcharts_validate(string file)
     {
-        var problems = SceneLoader.ValidateFile(Path.Combine(ResourceRoot, "Prefabs", "Levels", file));
+        var problems = SceneLoader.ValidateFile(Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels", file));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var template = Resources.Load<SceneObject>("Prefabs/Levels/" + file.Replace(".prefab.yaml", string.Empty, StringComparison.Ordinal));
         var copy = EngineObject.Instantiate(template!);
@@ -66,7 +48,7 @@ public sealed class LevelContentTests : IDisposable
     [InlineData("Game")]
     public void Scene_files_load_cleanly(string scene)
     {
-        var problems = SceneLoader.ValidateFile(Path.Combine(ResourceRoot, "Scenes", scene + ".scene.yaml"));
+        var problems = SceneLoader.ValidateFile(Path.Combine(RepositoryFolders.Resources, "Scenes", scene + ".scene.yaml"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

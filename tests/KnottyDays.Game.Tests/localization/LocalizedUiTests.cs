@@ -8,26 +8,9 @@ namespace KnottyDays.Game.Tests.localization;
 
 public sealed class LocalizedUiTests : IDisposable
 {
-    private readonly string previousRoot = Resources.Root;
     private readonly string previousCulture = Device.CultureName;
 
-    public LocalizedUiTests()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "resources", "Atlas", "MainAtlas.atlas.json")))
-            {
-                Resources.Root = Path.Combine(dir.FullName, "resources");
-                break;
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        Device.SetLanguage(previousCulture);
-        Resources.Root = previousRoot;
-    }
+    public void Dispose() => Device.SetLanguage(previousCulture);
 
     [Theory]
     [InlineData("zh-Hant", "zh-hk", "zjm_bianti_zh-HK", "zjm_start_zh", "跳過", "yxcg_next_zh")]
@@ -39,7 +22,7 @@ public sealed class LocalizedUiTests : IDisposable
     public void Pictures_follow_the_device_language(string culture, string code, string title, string start, string skip, string next)
     {
         Device.SetLanguage(culture);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
         var config = new SceneObject("Localized").AddComponent<UILocalizedConfig>();
         Image Make(string name)
         {

@@ -365,7 +365,7 @@ public sealed class PanelTests : IDisposable
     {
         fx.WriteResource("Atlas/MainAtlas.atlas.json", """{"version":1,"page":"MainAtlas.png","width":4,"height":4,"pixelsPerUnit":100,"sprites":[""" +
             string.Join(",", new[] { "zjm_start_zh1", "zjm_start_zh2", "zjm_start_en1", "zjm_start_en2" }.Select(n => $$"""{"name":"{{n}}","rect":[0,0,1,1]}""")) + "]}");
-        File.Copy(Path.Combine(e2e.GameSceneTests.FindResources(), "Atlas", "SetAtlas.png"), Path.Combine(fx.ResourceFolder, "Atlas", "MainAtlas.png"));
+        File.Copy(Path.Combine(RepositoryFolders.Resources, "Atlas", "SetAtlas.png"), Path.Combine(fx.ResourceFolder, "Atlas", "MainAtlas.png"));
         Device.SetLanguage(lang);
         var home = Panel<Home_Panel>("Home_Panel");
         home.Start_Bt = NamedButton("Start_Bt");

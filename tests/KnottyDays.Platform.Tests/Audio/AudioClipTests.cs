@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using KnottyDays.Platform.Tests.Storage;
 using KnottyDays.Platform.Audio;
 using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Tests.Audio;
@@ -134,15 +135,13 @@ public sealed class AudioClipTests
     public void Resources_load_clips_by_path_preferring_ogg_and_log_damaged_files()
     {
         using var root = new TempFolder();
-        var previous = Resources.Root;
-        try
         {
             Directory.CreateDirectory(root.File("Audios"));
             File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg"), root.File("Audios/win.ogg"));
             File.WriteAllBytes(root.File("Audios/win.wav"), WavBuilder.Build(1, 1, 8000, 16, WavBuilder.Pcm16(1)));
             File.WriteAllBytes(root.File("Audios/click.wav"), WavBuilder.Build(1, 1, 8000, 16, WavBuilder.Pcm16(1, 2)));
             File.WriteAllBytes(root.File("Audios/broken.wav"), "RIFF????WAVEjunk"u8.ToArray());
-            Resources.Root = root.Path;
+            using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root.Path });
             using var log = Log.Capture();
 
             var win = Resources.Load<AudioClip>("Audios/win");
@@ -155,10 +154,6 @@ public sealed class AudioClipTests
             Assert.Empty(log.Entries);
             Assert.Null(Resources.Load<AudioClip>("Audios/broken"));
             Assert.Equal(["Audio clip Audios/broken could not be read (broken.wav): no format chunk"], log.Messages(LogLevel.Error));
-        }
-        finally
-        {
-            Resources.Root = previous;
         }
     }
 }

@@ -42,9 +42,9 @@ public sealed class Probe : Command
 /// <summary>A small headless game with one flowchart object and a camera (world origin at the screen centre, 100 px per unit).</summary>
 public sealed class FlowFixture : IDisposable
 {
-    public FlowFixture()
+    public FlowFixture(string? resourcesRoot = null)
     {
-        Host = new HeadlessHost(displayWidth: 1000, displayHeight: 1000);
+        Host = new HeadlessHost(new GameHostOptions { DisplayWidth = 1000, DisplayHeight = 1000, ResourcesRoot = resourcesRoot });
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.OrthographicSize = 5f;
         cam.Transform.Position = new Vector3(0, 0, -10);

@@ -51,27 +51,19 @@ public sealed class FlowchartFileTests : IDisposable
         """;
 
     private readonly TempFolder _root = new();
-    private readonly string _previousRoot = Resources.Root;
 
     public FlowchartFileTests()
     {
         Directory.CreateDirectory(Path.Combine(_root.Path, "Prefabs"));
         File.WriteAllText(Path.Combine(_root.Path, "Prefabs", "Level.prefab.yaml"), Level);
-        Resources.Root = _root.Path;
-        Resources.ClearCache();
     }
 
-    public void Dispose()
-    {
-        Resources.Root = _previousRoot;
-        Resources.ClearCache();
-        _root.Dispose();
-    }
+    public void Dispose() => _root.Dispose();
 
     [Fact]
     public void A_flowchart_read_from_a_prefab_runs_in_each_copy_with_its_own_variables()
     {
-        using var f = new FlowFixture();
+        using var f = new FlowFixture(_root.Path);
         using var cap = Log.Capture();
         var template = Resources.Load<SceneObject>("Prefabs/Level")!;
         var level = EngineObject.Instantiate(template);
@@ -97,7 +89,7 @@ public sealed class FlowchartFileTests : IDisposable
     [Fact]
     public void An_unknown_command_keeps_its_place_and_validation_names_the_file()
     {
-        using var f = new FlowFixture();
+        using var f = new FlowFixture(_root.Path);
         using var cap = Log.Capture();
         var chart = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Level")!).GetComponent<KnottyDays.Platform.Flowcharts.Flowchart>()!;
         var other = chart.FindBlock("Other")!;
@@ -128,7 +120,7 @@ public sealed class FlowchartFileTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void Mistakes_in_variables_are_reported_with_their_line(string variable, string message)
     {
-        using var f = new FlowFixture();
+        using var f = new FlowFixture(_root.Path);
         var text = $"""
             format: 1
             root:

@@ -9,29 +9,11 @@ namespace KnottyDays.Platform.Tests.Flowcharts;
 
 public sealed class SamplePrefabTests
 {
-    private static string RepositoryResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "resources");
-            if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")) && Directory.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's resources folder");
-    }
-
     [Fact]
     public void The_sample_flowchart_reacts_to_a_tap_and_a_drag_and_validates_clean()
     {
-        var previous = Resources.Root;
-        Resources.Root = RepositoryResources();
-        Resources.ClearCache();
-        try
         {
-            using var host = new HeadlessHost(displayWidth: 1080, displayHeight: 1920);
+            using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
             using var cap = Log.Capture();
             var cam = new SceneObject("cam").AddComponent<Camera>();
             cam.OrthographicSize = 9.6f;
@@ -54,10 +36,6 @@ public sealed class SamplePrefabTests
             Assert.Contains(cap.Entries, e => e.Message == "The box is open");
             Assert.Contains(cap.Entries, e => e.Message == "Lamp tapped 1 times");
         }
-        finally
-        {
-            Resources.Root = previous;
-            Resources.ClearCache();
-        }
+
     }
 }

@@ -535,8 +535,10 @@ public sealed class SceneLoaderTests : IDisposable
         }
 
         using var folder = new Storage.TempFolder();
-        string previous = Resources.Root;
-        Resources.Root = folder.Path;
+        // The template belongs to the test's engine: read it from the folder through that engine.
+        var engine = Engine.Current;
+        var previous = Resources.Store;
+        engine.SetService(ResourceStore.ForFolder(folder.Path));
         try
         {
             Directory.CreateDirectory(folder.File("Prefabs"));
@@ -545,7 +547,7 @@ public sealed class SceneLoaderTests : IDisposable
         }
         finally
         {
-            Resources.Root = previous;
+            engine.SetService(previous);
         }
     }
 }

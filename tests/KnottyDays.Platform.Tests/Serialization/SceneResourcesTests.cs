@@ -15,12 +15,10 @@ namespace KnottyDays.Platform.Tests.Serialization;
 public sealed class SceneResourcesTests : IDisposable
 {
     private readonly TempFolder _root = new();
-    private readonly string _previousRoot = Resources.Root;
     private readonly HeadlessHost _host;
 
     public SceneResourcesTests()
     {
-        Resources.Root = _root.Path;
         Write("Scenes/Game.scene.yaml", """
             format: 1
             objects:
@@ -60,13 +58,12 @@ public sealed class SceneResourcesTests : IDisposable
                 - type: SpriteRenderer
                   sprite: Atlas/GOAtlas:drawr
             """);
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new GameHostOptions { ResourcesRoot = _root.Path });
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Resources.Root = _previousRoot;
         _root.Dispose();
     }
 
@@ -127,7 +124,7 @@ public sealed class SceneResourcesTests : IDisposable
     {
         var first = Resources.Load<SceneObject>("Prefabs/Levels/Level1");
         _host.Dispose();
-        using var next = new HeadlessHost();
+        using var next = new HeadlessHost(new GameHostOptions { ResourcesRoot = _root.Path });
 
         var second = Resources.Load<SceneObject>("Prefabs/Levels/Level1");
 

@@ -151,8 +151,10 @@ public sealed class SceneWriterTests : IDisposable
         var issues = SceneLoader.Validate(yaml, File, prefab: true);
         Assert.True(issues.Count == 0, string.Join("\n", issues) + "\n" + yaml);
         using var folder = new Storage.TempFolder();
-        string previous = Resources.Root;
-        Resources.Root = folder.Path;
+        // The template belongs to the test's engine: read it from the folder through that engine.
+        var engine = Engine.Current;
+        var previous = Resources.Store;
+        engine.SetService(ResourceStore.ForFolder(folder.Path));
         try
         {
             Directory.CreateDirectory(folder.File("Prefabs"));
@@ -161,7 +163,7 @@ public sealed class SceneWriterTests : IDisposable
         }
         finally
         {
-            Resources.Root = previous;
+            engine.SetService(previous);
         }
     }
 }

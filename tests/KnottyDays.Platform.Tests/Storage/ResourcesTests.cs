@@ -1,4 +1,5 @@
 using System.Text;
+using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Tests.Storage;
@@ -6,11 +7,11 @@ namespace KnottyDays.Platform.Tests.Storage;
 public sealed class ResourcesTests : IDisposable
 {
     private readonly TempFolder _root = new();
-    private readonly string _previousRoot = Resources.Root;
+    private readonly HeadlessHost _host;
 
     public ResourcesTests()
     {
-        Resources.Root = _root.Path;
+        _host = new HeadlessHost(new GameHostOptions { ResourcesRoot = _root.Path });
         Write("Jsons/Level.json", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("[\"bom\"]")]);
         Write("Jsons/Level.txt", Encoding.UTF8.GetBytes("shadowed by .json"));
         Write("Jsons/Item.txt", Encoding.UTF8.GetBytes("[\"plain\"]"));
@@ -20,7 +21,7 @@ public sealed class ResourcesTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = _previousRoot;
+        _host.Dispose();
         _root.Dispose();
     }
 
@@ -74,8 +75,29 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(4, calls);
         Assert.Null(Resources.Load<Uri>("Atlas/ItemAtlas"));
 
-        Resources.Root = _root.Path;
+        Resources.ClearCache();
         Assert.NotSame(first, Resources.Load<FakeAsset>("Atlas/ItemAtlas:key"));
+    }
+
+    [Fact]
+    public void Each_host_reads_its_own_folder_and_none_sees_the_other_ones_assets()
+    {
+        using var other = new TempFolder();
+        Directory.CreateDirectory(other.File("Jsons"));
+        File.WriteAllText(other.File("Jsons/Level.json"), "[\"other\"]");
+        var mine = Resources.Store;
+        Assert.Equal("[\"bom\"]", Resources.Load<string>("Jsons/Level"));
+
+        using (var otherHost = new HeadlessHost(new GameHostOptions { ResourcesRoot = other.Path }))
+        {
+            Assert.Equal(Path.GetFullPath(other.Path), Resources.Root);
+            Assert.Equal("[\"other\"]", Resources.Load<string>("Jsons/Level"));
+        }
+
+        // A second host of the same folder shares the folder's store (and what it loaded).
+        using var again = new HeadlessHost(new GameHostOptions { ResourcesRoot = _root.Path });
+        Assert.Same(mine, Resources.Store);
+        Assert.Equal("[\"bom\"]", Resources.Load<string>("Jsons/Level"));
     }
 
     private void Write(string relative, byte[] bytes)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KnottyDays.Platform.Diagnostics;
-using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Typography;
 
 namespace KnottyDays.Platform.Tests.Typography;
@@ -8,18 +8,14 @@ namespace KnottyDays.Platform.Tests.Typography;
 /// <summary>Line breaking and placement with the bundled fonts (Noto Sans CJK: Latin letters are proportional, CJK characters one em wide).</summary>
 public sealed class TextLayoutTests : IDisposable
 {
-    private readonly string _previousRoot = Resources.Root;
+    private readonly HeadlessHost _host = new(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
 
-    public TextLayoutTests()
-    {
-        Resources.Root = UI.UiFixture.ResourcesFolder;
-        FontLibrary.Reset();
-    }
+    public TextLayoutTests() => FontLibrary.Reset();
 
     public void Dispose()
     {
-        Resources.Root = _previousRoot;
         FontLibrary.Reset();
+        _host.Dispose();
     }
 
     private static TextLayout Lay(string text, float width, float height = 1000f, TextLanguage language = TextLanguage.SimplifiedChinese, TextAnchor alignment = TextAnchor.UpperLeft, HorizontalWrapMode wrap = HorizontalWrapMode.Wrap, VerticalWrapMode vertical = VerticalWrapMode.Truncate, bool bestFit = false)
@@ -153,7 +149,7 @@ public sealed class TextLayoutTests : IDisposable
     [Fact]
     public void A_damaged_font_is_refused_with_a_clear_error()
     {
-        var bytes = File.ReadAllBytes(Path.Combine(UI.UiFixture.ResourcesFolder, "Fonts", "NotoSansSC-Regular.ttf"));
+        var bytes = File.ReadAllBytes(Path.Combine(RepositoryFolders.Resources, "Fonts", "NotoSansSC-Regular.ttf"));
         Assert.Throws<InvalidDataException>(() => FontFace.Parse(bytes.AsSpan(0, 200), "cut"));
         Assert.Throws<InvalidDataException>(() => FontFace.Parse("not a font at all"u8, "text"));
         var face = FontFace.Parse(bytes, "whole");

@@ -141,12 +141,10 @@ public sealed class CanvasDrawingTests
     [Fact]
     public void A_text_is_one_run_laid_out_once_until_it_changes()
     {
-        var previous = Resources.Root;
-        Resources.Root = UiFixture.ResourcesFolder;
         FontLibrary.Reset();
         try
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
             var canvas = UiFixture.Canvas();
             var text = UiFixture.Element<Text>("Label", canvas, Vector2.Zero, new(300f, 100f));
             text.Value = "第 12 天";
@@ -173,7 +171,6 @@ public sealed class CanvasDrawingTests
         }
         finally
         {
-            Resources.Root = previous;
             FontLibrary.Reset();
         }
     }

@@ -94,12 +94,10 @@ public sealed class LayoutTests
     [Fact]
     public void A_fitter_sizes_a_label_to_its_text_and_follows_changes()
     {
-        var previous = Resources.Root;
-        Resources.Root = UiFixture.ResourcesFolder;
         FontLibrary.Reset();
         try
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
             var canvas = UiFixture.Canvas();
             var label = UiFixture.Element<Text>("Label", canvas, Vector2.Zero, new(10f, 10f));
             label.FontSize = 20;
@@ -123,7 +121,6 @@ public sealed class LayoutTests
         }
         finally
         {
-            Resources.Root = previous;
             FontLibrary.Reset();
         }
     }

@@ -10,25 +10,15 @@ namespace KnottyDays.Platform.Tests.UI;
 
 public sealed class UISampleSceneTests : IDisposable
 {
-    private readonly string _previousRoot = Resources.Root;
+    public UISampleSceneTests() => FontLibrary.Reset();
 
-    public UISampleSceneTests()
-    {
-        Resources.Root = UiFixture.ResourcesFolder;
-        FontLibrary.Reset();
-    }
-
-    public void Dispose()
-    {
-        Resources.Root = _previousRoot;
-        FontLibrary.Reset();
-    }
+    public void Dispose() => FontLibrary.Reset();
 
     [Fact]
     public void The_sample_draws_every_language_without_missing_glyphs_and_its_controls_work()
     {
         using var log = Log.Capture();
-        using var host = new HeadlessHost(startScene: UISampleScene.Name);
+        using var host = new HeadlessHost(new GameHostOptions { StartScene = UISampleScene.Name, ResourcesRoot = RepositoryFolders.Resources });
         host.Step();
 
         var runs = host.LastRenderList!.Items.ToArray().Where(i => i.Kind == RenderItemKind.Text).ToArray();

@@ -37,21 +37,4 @@ internal static class UiFixture
         EventSystem.Current.RaycastAll(screen, results);
         return results.Count > 0 ? results[0].Object : null;
     }
-
-    /// <summary>The repository's resources folder (fonts and atlases live there).</summary>
-    public static string ResourcesFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")))
-                {
-                    return Path.Combine(dir.FullName, "resources");
-                }
-            }
-
-            throw new InvalidOperationException("Repository root not found.");
-        }
-    }
 }

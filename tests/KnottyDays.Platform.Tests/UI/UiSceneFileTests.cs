@@ -54,25 +54,22 @@ public sealed class UiSceneFileTests : IDisposable
         """;
 
     private readonly TempFolder _root = new();
-    private readonly string _previousRoot = Resources.Root;
 
     public UiSceneFileTests()
     {
         Directory.CreateDirectory(Path.Combine(_root.Path, "Prefabs"));
         File.WriteAllText(Path.Combine(_root.Path, "Prefabs", "Panel.prefab.yaml"), Prefab);
         Directory.CreateDirectory(Path.Combine(_root.Path, "Fonts"));
-        foreach (var font in Directory.GetFiles(Path.Combine(UiFixture.ResourcesFolder, "Fonts"), "NotoSansSC-*.ttf"))
+        foreach (var font in Directory.GetFiles(Path.Combine(RepositoryFolders.Resources, "Fonts"), "NotoSansSC-*.ttf"))
         {
             File.Copy(font, Path.Combine(_root.Path, "Fonts", Path.GetFileName(font)));
         }
 
-        Resources.Root = _root.Path;
         FontLibrary.Reset();
     }
 
     public void Dispose()
     {
-        Resources.Root = _previousRoot;
         FontLibrary.Reset();
         _root.Dispose();
     }
@@ -81,7 +78,7 @@ public sealed class UiSceneFileTests : IDisposable
     public void A_ui_prefab_loads_lays_out_and_clicks()
     {
         using var log = Log.Capture();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = _root.Path });
         var canvas = UiFixture.Canvas();
         var template = SceneLoader.LoadPrefab("Prefabs/Panel");
         Assert.NotNull(template);

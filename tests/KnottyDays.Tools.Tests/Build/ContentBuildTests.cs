@@ -11,7 +11,7 @@ public sealed class ContentBuildTests : IDisposable
     public ContentBuildTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "resources", "Fonts"));
-        foreach (var face in FontSet.FacePaths(TestRepository.Root))
+        foreach (var face in FontSet.FacePaths(RepositoryFolders.Root))
         {
             File.Copy(face, Path.Combine(_root, "resources", "Fonts", Path.GetFileName(face)));
         }

@@ -10,13 +10,13 @@ public sealed class ContentUpToDateTests
 {
     private const string Fix = "rebuild with: dotnet run --project tools/ContentBuilder";
 
-    private static readonly ContentManifest s_manifest = ContentManifest.Read(TestRepository.Root);
+    private static readonly ContentManifest s_manifest = ContentManifest.Read(RepositoryFolders.Root);
 
     [Fact]
     public void Content_sources_match_the_manifest()
     {
-        var actual = ContentManifest.InputFiles(TestRepository.Root)
-            .ToDictionary(f => f, f => ContentManifest.HashFile(TestRepository.PathOf(f)));
+        var actual = ContentManifest.InputFiles(RepositoryFolders.Root)
+            .ToDictionary(f => f, f => ContentManifest.HashFile(RepositoryFolders.PathOf(f)));
         var changed = Differences(s_manifest.Inputs, actual);
         Assert.True(changed.Count == 0, $"content changed since the last build ({Fix}):\n" + string.Join("\n", changed));
     }
@@ -26,7 +26,7 @@ public sealed class ContentUpToDateTests
     {
         Assert.NotEmpty(s_manifest.Outputs);
         var changed = s_manifest.Outputs
-            .Where(o => !File.Exists(TestRepository.PathOf(o.Key)) || ContentManifest.HashFile(TestRepository.PathOf(o.Key)) != o.Value)
+            .Where(o => !File.Exists(RepositoryFolders.PathOf(o.Key)) || ContentManifest.HashFile(RepositoryFolders.PathOf(o.Key)) != o.Value)
             .Select(o => $"  {o.Key}")
             .ToList();
         Assert.True(changed.Count == 0, $"generated files are missing or were changed by hand ({Fix}):\n" + string.Join("\n", changed));

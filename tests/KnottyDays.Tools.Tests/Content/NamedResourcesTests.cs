@@ -1,5 +1,6 @@
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Storage;
 namespace KnottyDays.Tools.Tests.Content;
 
@@ -37,7 +38,7 @@ public sealed class NamedResourcesTests
     [MemberData(nameof(Sprites))]
     public void Localized_pictures_are_in_their_atlas(string atlas, string[] names)
     {
-        Resources.Root = TestRepository.PathOf("resources");
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
         var json = Resources.Load<string>($"Atlas/{atlas}.atlas");
         Assert.NotNull(json);
         using var log = Log.Capture();

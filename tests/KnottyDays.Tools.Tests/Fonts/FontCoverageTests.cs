@@ -18,7 +18,7 @@ public sealed class FontCoverageTests
 
     private static readonly Dictionary<string, HashSet<int>> s_faces = s_regions
         .SelectMany(r => s_weights.Select(w => $"NotoSans{r}-{w}"))
-        .ToDictionary(n => n, n => CmapReader.CodePoints(File.ReadAllBytes(TestRepository.PathOf($"resources/Fonts/{n}.ttf"))));
+        .ToDictionary(n => n, n => CmapReader.CodePoints(File.ReadAllBytes(RepositoryFolders.PathOf($"resources/Fonts/{n}.ttf"))));
 
     [Fact]
     public void Every_face_covers_every_text_in_resources_and_content()
@@ -26,7 +26,7 @@ public sealed class FontCoverageTests
         var problems = new List<string>();
         foreach (var top in new[] { "resources", "content" })
         {
-            foreach (var file in Directory.EnumerateFiles(TestRepository.PathOf(top), "*", SearchOption.AllDirectories)
+            foreach (var file in Directory.EnumerateFiles(RepositoryFolders.PathOf(top), "*", SearchOption.AllDirectories)
                 .Where(f => s_textExtensions.Contains(Path.GetExtension(f).ToLowerInvariant())))
             {
                 var text = File.ReadAllText(file, Encoding.UTF8);
@@ -35,7 +35,7 @@ public sealed class FontCoverageTests
                     var missing = Missing(text, cmap);
                     if (missing.Length > 0)
                     {
-                        problems.Add($"{ContentManifest.Relative(TestRepository.Root, file)}: {face} lacks {missing}");
+                        problems.Add($"{ContentManifest.Relative(RepositoryFolders.Root, file)}: {face} lacks {missing}");
                     }
                 }
             }
@@ -50,7 +50,7 @@ public sealed class FontCoverageTests
         var problems = new List<string>();
         foreach (var folder in new[] { "game", "framework", "platform", "desktop" })
         {
-            foreach (var file in Directory.EnumerateFiles(TestRepository.PathOf(folder), "*.cs", SearchOption.AllDirectories)
+            foreach (var file in Directory.EnumerateFiles(RepositoryFolders.PathOf(folder), "*.cs", SearchOption.AllDirectories)
                 .Where(f => !f.Contains("/obj/", StringComparison.Ordinal) && !f.Contains("/bin/", StringComparison.Ordinal)))
             {
                 var text = string.Concat(CodeLiterals.Extract(File.ReadAllText(file)));
@@ -59,7 +59,7 @@ public sealed class FontCoverageTests
                     var missing = Missing(text, cmap);
                     if (missing.Length > 0)
                     {
-                        problems.Add($"{ContentManifest.Relative(TestRepository.Root, file)}: {face} lacks {missing}");
+                        problems.Add($"{ContentManifest.Relative(RepositoryFolders.Root, file)}: {face} lacks {missing}");
                     }
                 }
             }
@@ -84,7 +84,7 @@ public sealed class FontCoverageTests
     [Fact]
     public void Each_picture_text_is_in_its_languages_faces()
     {
-        var rows = PictureTable.Read(TestRepository.PathOf("content/pictures/pictures.tsv"), "pictures.tsv");
+        var rows = PictureTable.Read(RepositoryFolders.PathOf("content/pictures/pictures.tsv"), "pictures.tsv");
         var problems = new List<string>();
         foreach (var row in rows)
         {
@@ -110,18 +110,18 @@ public sealed class FontCoverageTests
     {
         foreach (var face in s_faces.Keys)
         {
-            var bytes = File.ReadAllBytes(TestRepository.PathOf($"resources/Fonts/{face}.ttf"));
+            var bytes = File.ReadAllBytes(RepositoryFolders.PathOf($"resources/Fonts/{face}.ttf"));
             Assert.True(bytes[0] == 0 && bytes[1] == 1 && bytes[2] == 0 && bytes[3] == 0, $"{face} must have TrueType outlines (stb_truetype reads CFF poorly)");
         }
 
         // Shared Han code points draw with regional forms (说, 关, 直 ... differ between the Chinese and
         // Japanese faces); identical renderings would mean one region's face was built from another's.
-        var han = File.ReadAllText(TestRepository.PathOf("tools/fonts/characters.txt")).Where(c => c is >= '\u4E00' and <= '\u9FFF').ToArray();
-        using var sc = SKTypeface.FromFile(TestRepository.PathOf("resources/Fonts/NotoSansSC-Bold.ttf"));
-        using var jp = SKTypeface.FromFile(TestRepository.PathOf("resources/Fonts/NotoSansJP-Bold.ttf"));
+        var han = File.ReadAllText(RepositoryFolders.PathOf("tools/fonts/characters.txt")).Where(c => c is >= '\u4E00' and <= '\u9FFF').ToArray();
+        using var sc = SKTypeface.FromFile(RepositoryFolders.PathOf("resources/Fonts/NotoSansSC-Bold.ttf"));
+        using var jp = SKTypeface.FromFile(RepositoryFolders.PathOf("resources/Fonts/NotoSansJP-Bold.ttf"));
         var differing = han.Count(c => !Render(sc, c).SequenceEqual(Render(jp, c)));
         Assert.True(differing > 0, $"{differing} of {han.Length} Han characters differ between the SC and JP faces; expected some");
-        Assert.True(File.Exists(TestRepository.PathOf("resources/Fonts/OFL.txt")), "the SIL Open Font License must ship beside the fonts");
+        Assert.True(File.Exists(RepositoryFolders.PathOf("resources/Fonts/OFL.txt")), "the SIL Open Font License must ship beside the fonts");
     }
 
     private static byte[] Render(SKTypeface face, char c)

@@ -5,7 +5,7 @@ namespace KnottyDays.Tools.Tests.Pictures;
 
 public sealed class TextLayoutTests
 {
-    private static readonly SKTypeface s_face = SKTypeface.FromFile(TestRepository.PathOf("resources/Fonts/NotoSansSC-Bold.ttf"));
+    private static readonly SKTypeface s_face = SKTypeface.FromFile(RepositoryFolders.PathOf("resources/Fonts/NotoSansSC-Bold.ttf"));
 
     public static TheoryData<string, string[]> Breaks => new()
     {

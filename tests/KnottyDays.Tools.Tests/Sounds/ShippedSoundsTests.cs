@@ -1,4 +1,5 @@
 using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Storage;
 using KnottyDays.Tools.ContentBuilder;
 
@@ -63,7 +64,7 @@ public sealed class ShippedSoundsTests
 
     private static (float[][] Channels, int Rate) Decode(string name)
     {
-        Resources.Root = TestRepository.PathOf("resources");
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
         var clip = Resources.Load<AudioClip>($"Audios/{name}");
         Assert.True(clip != null, $"Audios/{name} does not resolve");
         var channels = new float[clip.Channels][];

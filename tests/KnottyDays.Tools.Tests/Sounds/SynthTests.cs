@@ -26,7 +26,7 @@ public sealed class SynthTests
     [Fact]
     public void The_same_recipe_gives_the_same_samples()
     {
-        var recipe = SoundBuilder.ReadRecipe(File.ReadAllText(TestRepository.PathOf("content/sounds/chouti.yaml")), "chouti");
+        var recipe = SoundBuilder.ReadRecipe(File.ReadAllText(RepositoryFolders.PathOf("content/sounds/chouti.yaml")), "chouti");
         Assert.Equal(SoundBuilder.Synthesise(recipe, "chouti")[0], SoundBuilder.Synthesise(recipe, "chouti")[0]);
     }
 
