@@ -146,7 +146,7 @@ public sealed class LevelContentTests : IDisposable
     /// <summary>The outcome texts a level's scripts can report, read from its file.</summary>
     private static List<string> Outcomes(string levelName) =>
         System.Text.RegularExpressions.Regex.Matches(
-                File.ReadAllText(Path.Combine(ResourceRoot, "Prefabs", "Levels", levelName + ".prefab.yaml")),
+                File.ReadAllText(Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels", levelName + ".prefab.yaml")),
                 "methodName: ShowJieSuan_PanelInfo, value: \"([^\"]+)\"")
             .Select(m => m.Groups[1].Value)
             .ToList();
