@@ -4,8 +4,8 @@ using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Tweening;
 namespace KnottyDays.Game;
 
-/// <summary>Moves an object to a position, to a transform's position or along a named path, by time or speed.</summary>
-[CommandInfo("iTween", "Move To", "Moves a game object to a specified position over time. The position can be defined by a transform in another object (using To Transform) or by setting an absolute position (using To Position, if To Transform is set to None).")]
+/// <summary>Moves an object to a position, to a transform's position or along a named path, by time or speed (<see cref="TweenCommand.durationEnum"/>).</summary>
+[CommandInfo("iTween", "Move To", MoveDestination.MoveHelp)]
 [ButtonColor(233, 163, 180)]
 public sealed class MoveTo : TweenCommand
 {
@@ -37,29 +37,12 @@ public sealed class MoveTo : TweenCommand
         }
     }
 
-    public override void DoTween(SceneObject target)
-    {
-        IReadOnlyList<Vector3>? path = null;
-        if (!string.IsNullOrEmpty(PathName))
-        {
-            path = (GetPathReversed.Value ? TweenPath.GetPathReversed(PathName) : TweenPath.GetPath(PathName)) ?? [];
-        }
+    public override TweenHandle DoTween(SceneObject target) =>
+        MoveDestination.Start(target, this, PathName, GetPathReversed.Value, _toTransform.Value, _toPosition.Value, isLocal, TimeSetting(speedAllowed: true), SpeedSetting(speedAllowed: true));
 
-        var to = path is null ? _toTransform.Value : null;
-        Tweens.MoveTo(target, new TweenArgs
-        {
-            Name = TweenName,
-            Time = TimeSetting(speedAllowed: true),
-            Speed = SpeedSetting(speedAllowed: true),
-            EaseType = easeType,
-            LoopType = loopType,
-            IsLocal = isLocal,
-            Path = path,
-            Target = to,
-            Amount = path is null && to is null ? _toPosition.Value : null,
-            OnComplete = TweenCompleteMethod,
-            OnCompleteTarget = SceneObject,
-            OnCompleteParams = this,
-        });
+    protected override void Validate(CommandCheck check)
+    {
+        base.Validate(check);
+        MoveDestination.CheckPath(check, PathName);
     }
 }

@@ -26,17 +26,6 @@ public sealed class RotateBy : TweenCommand
         }
     }
 
-    public override void DoTween(SceneObject target) => Tweens.RotateBy(target, new TweenArgs
-    {
-        Name = TweenName,
-        Amount = _offset.Value,
-        Space = space,
-        Time = TimeSetting(speedAllowed: true),
-        Speed = SpeedSetting(speedAllowed: true),
-        EaseType = easeType,
-        LoopType = loopType,
-        OnComplete = TweenCompleteMethod,
-        OnCompleteTarget = SceneObject,
-        OnCompleteParams = this,
-    });
+    public override TweenHandle DoTween(SceneObject target) =>
+        Tweens.RotateBy(target, Args(TimeSetting(speedAllowed: true), SpeedSetting(speedAllowed: true), amount: _offset.Value, space: space));
 }

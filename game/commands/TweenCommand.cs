@@ -1,24 +1,33 @@
 using System.Globalization;
+using System.Numerics;
 using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Tweening;
 namespace KnottyDays.Game;
 
 /// <summary>
 /// Base of the tween commands: finds the target (by reference or by name), optionally finishes the
-/// target's running tweens, starts the command's own tween and waits for it when asked.
+/// target's running tweens, starts the command's own tween and waits for it when asked. A waiting
+/// command goes on when its tween reports completion; when the tween ends without reporting (stopped
+/// by a Stop Tween, its target destroyed) it goes on as well, instead of holding its block forever.
 /// </summary>
 public abstract class TweenCommand : Command
 {
     public SceneObjectData _targetObject = new();
     public StringData TargetObjectByName = new(string.Empty);
     public StringData _tweenName = new(string.Empty);
+
+    /// <summary>Whether <see cref="_duration"/> is seconds or a speed (Move To, Rotate By and Random Move only).</summary>
     public DurationEnum durationEnum = DurationEnum.TIME;
     public FloatData _duration = new(1f);
     public EaseType easeType = EaseType.linear;
     public LoopType loopType = LoopType.none;
     public bool stopPreviousTweens;
     public bool waitUntilFinished = true;
+
+    [NonSerialized]
+    private TweenHandle _running;
 
     [SerializeField]
     private SceneObject? targetObjectOLD;
@@ -71,7 +80,7 @@ public abstract class TweenCommand : Command
             Tweens.Complete(target);
         }
 
-        DoTween(target);
+        _running = DoTween(target);
         if (!waitUntilFinished)
         {
             Continue();
@@ -79,7 +88,49 @@ public abstract class TweenCommand : Command
     }
 
     /// <summary>Starts the command's tween on <paramref name="target"/>.</summary>
-    public abstract void DoTween(SceneObject target);
+    public abstract TweenHandle DoTween(SceneObject target);
+
+    // A completion callback normally ends the wait; this catches the tween that ended without one.
+    protected override void OnExecutingUpdate()
+    {
+        if (waitUntilFinished && !_running.IsRunning)
+        {
+            Log.Warning($"{GetType().Name} on '{_targetObject.Value?.Name}': its tween ended without completing (stopped, or its object was destroyed); the block goes on.");
+            Continue();
+        }
+    }
+
+    /// <summary>The arguments every tween command passes: its name, ease, loop and the completion callback to itself.</summary>
+    protected TweenArgs Args(float? time, float? speed, bool isLocal = false, Vector3? amount = null, Transform? to = null, IReadOnlyList<Vector3>? path = null, Space space = Space.Self, Color? color = null, float? alpha = null) => new()
+    {
+        Name = TweenName,
+        Time = time,
+        Speed = speed,
+        EaseType = easeType,
+        LoopType = loopType,
+        IsLocal = isLocal,
+        Amount = amount,
+        Target = to,
+        Path = path,
+        Space = space,
+        Color = color,
+        Alpha = alpha,
+        OnComplete = TweenCompleteMethod,
+        OnCompleteTarget = SceneObject,
+        OnCompleteParams = this,
+    };
+
+    internal TweenArgs MoveArgs(float? time, float? speed, bool isLocal, Vector3? amount, Transform? to, IReadOnlyList<Vector3>? path) =>
+        Args(time, speed, isLocal, amount, to, path);
+
+    /// <summary>Level files are checked for a tween command that could never find its target.</summary>
+    protected override void Validate(CommandCheck check)
+    {
+        if (_targetObject.Constant is null && !_targetObject.HasVariableKey && string.IsNullOrEmpty(TargetObjectByName.Constant) && !TargetObjectByName.HasVariableKey)
+        {
+            check.Error("no target: set _targetObject or TargetObjectByName");
+        }
+    }
 
     /// <summary>The tween's name, or null when the setting is empty.</summary>
     protected string? TweenName => string.IsNullOrEmpty(_tweenName.Value) ? null : _tweenName.Value;

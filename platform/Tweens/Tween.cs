@@ -31,6 +31,9 @@ internal sealed class Tween
     public bool Finished;
     public bool Reversed;
 
+    // Counts the uses of this pooled instance, so a TweenHandle of an earlier use goes stale.
+    public int Generation;
+
     // Captured when the tween starts (after its delay).
     public Vector3 From;
     public Vector3 To;
@@ -44,6 +47,7 @@ internal sealed class Tween
 
     public void Reset()
     {
+        Generation++;
         Target = null!;
         Args = null!;
         Name = null;

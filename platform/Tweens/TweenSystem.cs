@@ -28,7 +28,7 @@ internal sealed class TweenSystem
         return system;
     });
 
-    public Tween Start(TweenKind kind, SceneObject target, TweenArgs args)
+    public TweenHandle Start(TweenKind kind, SceneObject target, TweenArgs args)
     {
         var tween = pool.Count > 0 ? pool.Pop() : new Tween();
         tween.Kind = kind;
@@ -38,16 +38,17 @@ internal sealed class TweenSystem
         tween.Delay = MathF.Max(0f, args.Delay);
 
         // A tween with neither delay nor duration happens at once: start, end state, complete.
+        var handle = new TweenHandle(tween);
         if (tween.Delay <= 0f && args.Time is { } time && time <= 0f)
         {
             BeginTween(tween);
             Finish(tween);
             Recycle(tween);
-            return tween;
+            return handle;
         }
 
         (updating ? added : active).Add(tween);
-        return tween;
+        return handle;
     }
 
     public void Update(float deltaTime)

@@ -6,7 +6,8 @@ namespace KnottyDays.Platform.Tweening;
 /// <summary>
 /// The tween facility: move, rotate, scale and colour scene objects over time or at a speed, with
 /// easing, loops, delays and start / complete callbacks. A tween belongs to its target object: it
-/// waits while the object is inactive and is dropped when the object is destroyed.
+/// waits while the object is inactive and is dropped when the object is destroyed. Each start
+/// returns a <see cref="TweenHandle"/> that tells whether that tween still runs.
 /// </summary>
 public static class Tweens
 {
@@ -14,59 +15,44 @@ public static class Tweens
     public const EaseType DefaultEase = EaseType.easeOutExpo;
 
     /// <summary>Moves to <see cref="TweenArgs.Amount"/>, to <see cref="TweenArgs.Target"/>'s position, to the given axes, or along <see cref="TweenArgs.Path"/>.</summary>
-    public static void MoveTo(SceneObject target, TweenArgs args)
+    public static TweenHandle MoveTo(SceneObject target, TweenArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (Valid(target))
-        {
-            TweenSystem.Current.Start(args.Path is null ? TweenKind.Move : TweenKind.MovePath, target, args);
-        }
+        return Valid(target) ? TweenSystem.Current.Start(args.Path is null ? TweenKind.Move : TweenKind.MovePath, target, args) : default;
     }
 
-    public static void MoveTo(SceneObject target, Vector3 position, float time) =>
+    public static TweenHandle MoveTo(SceneObject target, Vector3 position, float time) =>
         MoveTo(target, new TweenArgs { Amount = position, Time = time });
 
     /// <summary>Rotates to Euler angles in degrees (<see cref="TweenArgs.Amount"/> or single axes), the short way round.</summary>
-    public static void RotateTo(SceneObject target, TweenArgs args)
+    public static TweenHandle RotateTo(SceneObject target, TweenArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (Valid(target))
-        {
-            TweenSystem.Current.Start(TweenKind.RotateTo, target, args);
-        }
+        return Valid(target) ? TweenSystem.Current.Start(TweenKind.RotateTo, target, args) : default;
     }
 
     /// <summary>Rotates by an amount in turns per axis (1 = 360 degrees), about own or world axes.</summary>
-    public static void RotateBy(SceneObject target, TweenArgs args)
+    public static TweenHandle RotateBy(SceneObject target, TweenArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (Valid(target))
-        {
-            TweenSystem.Current.Start(TweenKind.RotateBy, target, args);
-        }
+        return Valid(target) ? TweenSystem.Current.Start(TweenKind.RotateBy, target, args) : default;
     }
 
     /// <summary>Scales the local scale to <see cref="TweenArgs.Amount"/> (or single axes).</summary>
-    public static void ScaleTo(SceneObject target, TweenArgs args)
+    public static TweenHandle ScaleTo(SceneObject target, TweenArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (Valid(target))
-        {
-            TweenSystem.Current.Start(TweenKind.Scale, target, args);
-        }
+        return Valid(target) ? TweenSystem.Current.Start(TweenKind.Scale, target, args) : default;
     }
 
-    public static void ScaleTo(SceneObject target, Vector3 scale, float time) =>
+    public static TweenHandle ScaleTo(SceneObject target, Vector3 scale, float time) =>
         ScaleTo(target, new TweenArgs { Amount = scale, Time = time });
 
     /// <summary>Colours the renderers (sprite renderers, images, texts) to <see cref="TweenArgs.Color"/>, or only their alpha to <see cref="TweenArgs.Alpha"/>.</summary>
-    public static void ColorTo(SceneObject target, TweenArgs args)
+    public static TweenHandle ColorTo(SceneObject target, TweenArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (Valid(target))
-        {
-            TweenSystem.Current.Start(TweenKind.Color, target, args);
-        }
+        return Valid(target) ? TweenSystem.Current.Start(TweenKind.Color, target, args) : default;
     }
 
     /// <summary>Stops every tween on the object (optionally its children too), leaving things where they are.</summary>

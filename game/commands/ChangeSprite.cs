@@ -1,0 +1,51 @@
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
+namespace KnottyDays.Game;
+
+/// <summary>
+/// Puts a new picture on a UI image and gives the image the picture's own size: <see cref="sprite"/>,
+/// else the sprite at <see cref="SpritePath"/>. With neither the block stops here.
+/// </summary>
+[CommandInfo("UI", "ChangeSprite", "改变目标图片的精灵渲染")]
+[ButtonColor(235, 191, 217)]
+public sealed class ChangeSprite : Command
+{
+    public Image? Img;
+
+    /// <summary>Resource path of a sprite (<c>Atlas/LevelKit:lamp_on</c>), used when <see cref="sprite"/> is not set.</summary>
+    public string SpritePath = string.Empty;
+
+    public Sprite? sprite;
+
+    public override void Execute()
+    {
+        var picture = sprite;
+        if (picture is null)
+        {
+            if (string.IsNullOrEmpty(SpritePath))
+            {
+                return;
+            }
+
+            picture = Resources.Load<Sprite>(SpritePath);
+        }
+
+        if (Img is null)
+        {
+            Log.Error($"ChangeSprite in '{Name}': no Img to change; the block stops.");
+            return;
+        }
+
+        Img.Sprite = picture;
+        Img.SetNativeSize();
+        Continue();
+    }
+
+    public override string GetSummary() =>
+        Img is null ? "Error: No target Img specified"
+        : sprite is null && string.IsNullOrEmpty(SpritePath) ? "Error: No sprite or SpritePath specified"
+        : string.Empty;
+}

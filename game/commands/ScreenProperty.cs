@@ -1,0 +1,67 @@
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Rendering;
+namespace KnottyDays.Game;
+
+/// <summary>
+/// Reads the display's width or height in pixels into an Integer variable, or its height divided by
+/// its width into a Float variable (1.7777778 on a 1080 x 1920 portrait display). The properties are
+/// read-only: <see cref="GetSet.Set"/> only warns.
+/// </summary>
+[CommandInfo("Screen", "ScreenProperty", "获取Screen类的一些特性")]
+public sealed class ScreenProperty : Command
+{
+    public GetSet getOrSet = GetSet.Get;
+    public Property property = Property.Width;
+
+    /// <summary>An Integer variable for Width and Hight, a Float variable for WidthHightRatio.</summary>
+    public Variable? inOutVar;
+
+    public override void Execute()
+    {
+        if (getOrSet == GetSet.Set)
+        {
+            Log.Warning(property switch
+            {
+                Property.Width => "Cannot Set Screen.width, it is read only",
+                Property.Hight => "Cannot Set Screen.height, it is read only",
+                _ => "Cannot Set Screen.widthHightRatio, it is read only",
+            });
+        }
+        else
+        {
+            Read();
+        }
+
+        Continue();
+    }
+
+    private void Read()
+    {
+        switch (property)
+        {
+            case Property.Width when inOutVar is IntegerVariable i:
+                i.value = Display.Width;
+                break;
+            case Property.Hight when inOutVar is IntegerVariable i:
+                i.value = Display.Height;
+                break;
+            case Property.WidthHightRatio when inOutVar is FloatVariable f:
+                // A display without width (a window being created) has no ratio yet: 0 rather than infinity.
+                f.value = Display.Width > 0 ? Display.Height / (float)Display.Width : 0f;
+                break;
+        }
+    }
+
+    public override string GetSummary() =>
+        inOutVar is not (IntegerVariable or FloatVariable) ? "Error: no variable set to push or pull data to or from" : getOrSet + " " + property;
+
+    protected override void Validate(CommandCheck check)
+    {
+        var wanted = property == Property.WidthHightRatio ? "Float" : "Integer";
+        if (getOrSet == GetSet.Get && (property == Property.WidthHightRatio ? inOutVar is not FloatVariable : inOutVar is not IntegerVariable))
+        {
+            check.Error($"inOutVar: {property} needs an {wanted} variable");
+        }
+    }
+}
