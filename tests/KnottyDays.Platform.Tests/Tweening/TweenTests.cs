@@ -247,4 +247,26 @@ public sealed class TweenTests
         host.Step(2);
         Assert.Equal(0, Tweens.Count(obj));
     }
+
+    [Fact]
+    public void A_handle_says_whether_its_own_tween_still_runs_even_after_the_pooled_tween_is_reused()
+    {
+        var (host, obj) = Make();
+        using var _ = host;
+        Assert.False(Tweens.MoveTo(obj, new TweenArgs { X = 1f, Time = 0f }).IsRunning);   // done at once
+        Assert.False(default(TweenHandle).IsRunning);
+        var first = Tweens.MoveTo(obj, new TweenArgs { X = 1f, Time = 0.3f });
+        Assert.True(first.IsRunning);
+        obj.SetActive(false);
+        host.Step(5);
+        Assert.True(first.IsRunning);                    // waiting for its object counts as running
+        obj.SetActive(true);
+        host.Step(5);
+        Assert.False(first.IsRunning);
+        var second = Tweens.MoveTo(obj, new TweenArgs { X = 2f, Time = 5f });   // reuses the pooled tween
+        Assert.True(second.IsRunning);
+        Assert.False(first.IsRunning);
+        Tweens.Stop(obj);
+        Assert.False(second.IsRunning);
+    }
 }
