@@ -16,7 +16,7 @@ public sealed class LevelSystem : IGameSystem
     /// <summary>Resource folder of the level templates.</summary>
     public const string LevelTemplateFolder = "Prefabs/Levels/";
 
-    private readonly ProgressFile<Level> progress = new("Level.json", "Jsons/Level");
+    private readonly ProgressFile<Level> progress = new("Level.json", "Jsons/Level", FollowsTheIdRule);
     private string filePath = string.Empty;
     private string levelPath = string.Empty;
     private Level? currLevel;
@@ -48,9 +48,32 @@ public sealed class LevelSystem : IGameSystem
     }
 
     /// <summary>
-    /// Reads the level list. When the game was updated and the default list has levels beyond the
-    /// saved ones, those are appended (saved records are kept as they are) and the list is saved, so
-    /// every level button keeps a record.
+    /// The rule every level list keeps: not empty, and the record at position i has the id i + 1 and
+    /// a name. A saved list that breaks it (<c>[{}]</c>, ids out of order or repeated) would bind the
+    /// wrong records to the buttons and could lock day 1 for good, so it is treated as damaged.
+    /// </summary>
+    public static bool FollowsTheIdRule(IReadOnlyList<Level> levels)
+    {
+        if (levels.Count == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].Id != i + 1 || string.IsNullOrEmpty(levels[i].Name))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the level list. When the game was updated and the default list has more levels than the
+    /// saved one, the defaults past the saved count are appended by position (saved records are kept as
+    /// they are) and the list is saved, so every level keeps a record.
     /// </summary>
     public void LoadLevels()
     {
@@ -58,14 +81,10 @@ public sealed class LevelSystem : IGameSystem
         Levels = progress.Load(out var defaults);
         if (defaults.Count > Levels.Count)
         {
-            var known = Levels.Count == 0 ? 0 : Levels.Max(static l => l.Id);
-            var added = defaults.Where(d => d.Id > known).ToList();
-            if (added.Count > 0)
-            {
-                Levels.AddRange(added);
-                Log.Info($"{added.Count} new level(s) added to {filePath}.");
-                Save();
-            }
+            var added = defaults.Count - Levels.Count;
+            Levels.AddRange(defaults.Skip(Levels.Count));
+            Log.Info($"{added} new level(s) added to {filePath}.");
+            Save();
         }
     }
 

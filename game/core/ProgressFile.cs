@@ -9,16 +9,23 @@ namespace KnottyDays.Game;
 /// <para>
 /// A damaged working file never stops the game and is never silently replaced: it is kept beside
 /// the original under another name, the last good copy (the backup of the previous save) is used,
-/// else the default list, an error is logged and <see cref="ProgressNotices"/> tells the player.
+/// else the default list, an error is logged and <see cref="ProgressNotices"/> tells the player
+/// which of the two happened. A file is damaged when it is not a JSON list of records, and also when
+/// it parses but breaks the kind's own rule (for levels: ids 1, 2, 3 ... in list order), so a file
+/// that would lock the game for good is never trusted.
 /// </para>
 /// </summary>
 public sealed class ProgressFile<T>
     where T : class
 {
-    public ProgressFile(string fileName, string resourcePath)
+    private readonly Func<IReadOnlyList<T>, bool>? isValidList;
+
+    /// <param name="isValidList">The kind's rule for a whole list; a file whose records break it is treated as damaged.</param>
+    public ProgressFile(string fileName, string resourcePath, Func<IReadOnlyList<T>, bool>? isValidList = null)
     {
         FileName = fileName;
         ResourcePath = resourcePath;
+        this.isValidList = isValidList;
     }
 
     public string FileName { get; }
@@ -45,32 +52,40 @@ public sealed class ProgressFile<T>
             return [];
         }
 
+        if (isValidList?.Invoke(defaults) == false)
+        {
+            Log.Error($"{ResourcePath} breaks the rules of its records (ids 1, 2, 3 ... in order); the game data needs fixing.");
+        }
+
         return defaults;
     }
+
+    /// <summary>Whether a working file's text can be trusted: a JSON list of records that keeps the kind's rule.</summary>
+    public bool IsValid(string text) => RecordJson.ParseList<T>(text) is { } list && (isValidList?.Invoke(list) ?? true);
 
     /// <summary>The records to play with: the working file's, or the defaults on the first run (then written out).</summary>
     public List<T> Load(out List<T> defaults)
     {
         defaults = LoadDefaults(out var defaultText);
-        var data = PersistentData.Current;
-        var hadFile = data.Exists(FileName) || data.Exists(FileName + SafeFile.BackupSuffix);
+        var path = FilePath;
+        var hadFile = IOUtility.isFileExists(path) || IOUtility.isFileExists(SafeFile.BackupPathOf(path));
         if (!hadFile)
         {
             if (defaultText is not null)
             {
-                data.WriteAllText(FileName, defaultText);
+                IOUtility.WriteAllText(path, defaultText);
             }
 
             return [.. defaults];
         }
 
-        var mainBefore = data.Exists(FileName);
-        var text = data.ReadAllText(FileName, RecordJson.IsList<T>);
-        var damaged = mainBefore && !data.Exists(FileName); // set aside by the reader
+        var mainBefore = IOUtility.isFileExists(path);
+        var text = IOUtility.ReadAllText(path, IsValid);
+        var damaged = mainBefore && !IOUtility.isFileExists(path); // set aside by the reader
         if (text is null)
         {
             Log.Error($"{FileName} is damaged and has no good copy; the default list is used and the damaged file is kept.");
-            ProgressNotices.Report(FileName);
+            ProgressNotices.Report(FileName, ProgressRecovery.StartedOver);
             Save(defaults);
             return [.. defaults];
         }
@@ -78,13 +93,13 @@ public sealed class ProgressFile<T>
         if (damaged)
         {
             Log.Error($"{FileName} was damaged; the last good copy is used and the damaged file is kept.");
-            ProgressNotices.Report(FileName);
-            data.WriteAllText(FileName, text);
+            ProgressNotices.Report(FileName, ProgressRecovery.Restored);
+            IOUtility.WriteAllText(path, text);
         }
 
         return RecordJson.ParseList<T>(text)!;
     }
 
     /// <summary>Writes the whole list; false when the disk refused (logged, the old file kept).</summary>
-    public bool Save(IEnumerable<T> records) => PersistentData.Current.WriteAllText(FileName, RecordJson.Serialize(records));
+    public bool Save(IEnumerable<T> records) => IOUtility.WriteAllText(FilePath, RecordJson.Serialize(records));
 }

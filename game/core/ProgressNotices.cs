@@ -1,12 +1,25 @@
 namespace KnottyDays.Game;
 
+/// <summary>What became of a progress file found damaged.</summary>
+public enum ProgressRecovery
+{
+    /// <summary>The last good copy (the backup of the previous save) was used.</summary>
+    Restored,
+
+    /// <summary>No good copy existed: that progress started over from the defaults.</summary>
+    StartedOver,
+}
+
+/// <summary>One damaged progress file and what was done about it; the damaged file itself is always kept aside.</summary>
+public readonly record struct ProgressNotice(string FileName, ProgressRecovery Recovery);
+
 /// <summary>
 /// Progress files found damaged during this run. The home panel shows one toast for them when it
-/// appears, so the player learns that older progress was restored.
+/// appears, saying truthfully what happened: progress restored from the backup, or started over.
 /// </summary>
 public static class ProgressNotices
 {
-    private static readonly List<string> s_pending = [];
+    private static readonly List<ProgressNotice> s_pending = [];
 
     public static bool HasPending
     {
@@ -19,19 +32,17 @@ public static class ProgressNotices
         }
     }
 
-    public static void Report(string fileName)
+    public static void Report(string fileName, ProgressRecovery recovery)
     {
         lock (s_pending)
         {
-            if (!s_pending.Contains(fileName))
-            {
-                s_pending.Add(fileName);
-            }
+            s_pending.RemoveAll(n => n.FileName == fileName);
+            s_pending.Add(new ProgressNotice(fileName, recovery));
         }
     }
 
     /// <summary>The damaged files reported since the last call, and forgets them.</summary>
-    public static IReadOnlyList<string> TakePending()
+    public static IReadOnlyList<ProgressNotice> TakePending()
     {
         lock (s_pending)
         {
@@ -39,5 +50,33 @@ public static class ProgressNotices
             s_pending.Clear();
             return taken;
         }
+    }
+
+    /// <summary>
+    /// The toast texts for the notices in the language of <paramref name="languageCode"/> ("zh-cn",
+    /// "zh-hk", "jp", "ko", else English): one for the files restored from their backup, one for those
+    /// that started over, each short enough for a toast's two lines.
+    /// </summary>
+    public static IReadOnlyList<string> Describe(IReadOnlyList<ProgressNotice> notices, string languageCode)
+    {
+        var (restored, startedOver, listSeparator, fullStop) = languageCode switch
+        {
+            "zh-cn" => ("存档损坏，已另存并从备份恢复：", "存档损坏且无可用备份，已另存并重新开始：", "、", "。"),
+            "zh-hk" => ("存檔損壞，已另存並從備份恢復：", "存檔損壞且無可用備份，已另存並重新開始：", "、", "。"),
+            "jp" => ("破損したセーブを別に保存し、バックアップから復元しました：", "破損したセーブを別に保存し、最初からやり直します：", "、", "。"),
+            "ko" => ("손상된 저장 파일을 따로 보관하고 백업에서 복원했습니다: ", "손상된 저장 파일을 따로 보관했고, 백업이 없어 처음부터 시작합니다: ", ", ", "."),
+            _ => ("A damaged save was set aside and restored from its backup: ", "A damaged save was set aside; with no good backup it starts over: ", ", ", "."),
+        };
+        var texts = new List<string>(2);
+        foreach (var (recovery, lead) in (ReadOnlySpan<(ProgressRecovery, string)>)[(ProgressRecovery.Restored, restored), (ProgressRecovery.StartedOver, startedOver)])
+        {
+            var files = notices.Where(n => n.Recovery == recovery).Select(n => n.FileName).ToList();
+            if (files.Count > 0)
+            {
+                texts.Add(lead + string.Join(listSeparator, files) + fullStop);
+            }
+        }
+
+        return texts;
     }
 }

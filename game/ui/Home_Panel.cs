@@ -47,10 +47,10 @@ public class Home_Panel : CanvasGroupPanel
 
     private static void ShowProgressNotices()
     {
-        var files = ProgressNotices.TakePending();
-        SceneTool.ShowToast(IsChinese()
-            ? "存档文件损坏，已另存并恢复：" + string.Join("、", files)
-            : "A damaged save file was set aside and restored: " + string.Join(", ", files));
+        foreach (var text in ProgressNotices.Describe(ProgressNotices.TakePending(), EXHelpUtils.SystemLanguage))
+        {
+            SceneTool.ShowToast(text);
+        }
     }
 
     public override void OnExit()

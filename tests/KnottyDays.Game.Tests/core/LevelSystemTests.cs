@@ -94,7 +94,32 @@ public sealed class LevelSystemTests : IDisposable
         Assert.True(reloaded.Levels[0].Pass, "the backup of the previous save is used");
         Assert.NotEmpty(log.Messages(LogLevel.Error));
         Assert.Single(Directory.GetFiles(fx.DataFolder, "Level.json.damaged-*"));
-        Assert.Equal(["Level.json"], ProgressNotices.TakePending());
+        Assert.Equal([new ProgressNotice("Level.json", ProgressRecovery.Restored)], ProgressNotices.TakePending());
+    }
+
+    /// <summary>Files that parse but break the id rule: trusting them binds wrong records to the buttons or locks day 1.</summary>
+    [Theory]
+    [InlineData("[{}]")]
+    [InlineData("[]")]
+    [InlineData("[{\"Id\":2,\"Name\":\"Level2\",\"UnLock\":true},{\"Id\":1,\"Name\":\"Level1\",\"UnLock\":true},{\"Id\":3,\"Name\":\"Level3\"}]")]
+    [InlineData("[{\"Id\":1,\"Name\":\"Level1\",\"UnLock\":true},{\"Id\":1,\"Name\":\"Level1\"},{\"Id\":2,\"Name\":\"Level2\"}]")]
+    [InlineData("[{\"Id\":0,\"Name\":\"Level1\",\"UnLock\":true},{\"Id\":1,\"Name\":\"Level2\"}]")]
+    [InlineData("[{\"Id\":1,\"Name\":\"\",\"UnLock\":true}]")]
+    public void A_parseable_file_that_breaks_the_id_rule_is_treated_as_damaged(string wrong)
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(3, 1));
+        var system = Start();
+        system.UpdateLevelInfo2(system.Levels[0]);
+        system.UpdateLevelInfo2(system.Levels[1]);
+        File.WriteAllText(fx.DataFile("Level.json"), wrong);
+
+        var reloaded = Start();
+        Assert.Equal([1, 2, 3], reloaded.Levels.Select(l => l.Id));
+        Assert.True(reloaded.Levels[0].Pass, "the backup of the previous save is used");
+        Assert.True(reloaded.Levels[0].UnLock);
+        Assert.Single(Directory.GetFiles(fx.DataFolder, "Level.json.damaged-*"));
+        Assert.Equal([new ProgressNotice("Level.json", ProgressRecovery.Restored)], ProgressNotices.TakePending());
+        Assert.True(LevelSystem.FollowsTheIdRule(RecordJson.ParseList<Level>(File.ReadAllText(fx.DataFile("Level.json")))!));
     }
 
     [Fact]
@@ -105,7 +130,48 @@ public sealed class LevelSystemTests : IDisposable
         var system = Start();
         Assert.Equal(3, system.Levels.Count);
         Assert.NotEmpty(Directory.GetFiles(fx.DataFolder, "Level.json.damaged-*"));
-        Assert.True(ProgressNotices.HasPending);
+        Assert.Equal([new ProgressNotice("Level.json", ProgressRecovery.StartedOver)], ProgressNotices.TakePending());
+    }
+
+    [Theory]
+    [InlineData("en", "restored from its backup: Level.json.", "starts over: Card.json.")]
+    [InlineData("zh-cn", "已另存并从备份恢复：Level.json。", "已另存并重新开始：Card.json。")]
+    [InlineData("zh-hk", "已另存並從備份恢復：Level.json。", "已另存並重新開始：Card.json。")]
+    [InlineData("jp", "バックアップから復元しました：Level.json。", "最初からやり直します：Card.json。")]
+    [InlineData("ko", "백업에서 복원했습니다: Level.json.", "처음부터 시작합니다: Card.json.")]
+    public void The_notice_says_whether_progress_was_restored_or_started_over(string language, string restored, string startedOver)
+    {
+        var texts = ProgressNotices.Describe([new("Level.json", ProgressRecovery.Restored), new("Card.json", ProgressRecovery.StartedOver)], language);
+        Assert.Equal(2, texts.Count);
+        Assert.EndsWith(restored, texts[0], StringComparison.Ordinal);
+        Assert.EndsWith(startedOver, texts[1], StringComparison.Ordinal);
+        Assert.DoesNotContain("Level.json", texts[1], StringComparison.Ordinal);
+        Assert.DoesNotContain(restored.Split(':', '：')[0], texts[1], StringComparison.Ordinal);
+
+        var onlyReset = Assert.Single(ProgressNotices.Describe([new("Card.json", ProgressRecovery.StartedOver)], language));
+        Assert.Equal(texts[1], onlyReset);
+        Assert.Empty(ProgressNotices.Describe([], language));
+    }
+
+    [Fact]
+    public void The_file_helpers_write_with_a_byte_order_mark_read_either_way_and_tidy_up()
+    {
+        var folder = Path.Combine(fx.DataFolder, "sub", "dir");
+        var file = folder + "/Tip.json";
+        Assert.False(IOUtility.isFileExists(file));
+        Assert.True(IOUtility.WriteAllText(file, "[1]"));
+        Assert.True(IOUtility.isFileExists(file));
+        Assert.False(IOUtility.isFileExists(folder), "a folder is not a file");
+        Assert.Equal([0xEF, 0xBB, 0xBF, (byte)'[', (byte)'1', (byte)']'], File.ReadAllBytes(file));
+        Assert.Equal("[1]", IOUtility.ReadAllText(file));
+        File.WriteAllText(file, "[2]"); // no byte-order mark
+        Assert.Equal("[2]", IOUtility.ReadAllText(file));
+        Assert.True(IOUtility.DeleteFile(file));
+        Assert.False(IOUtility.isFileExists(file));
+        Assert.True(IOUtility.DeleteFile(file), "deleting what is not there is no error");
+        Assert.True(IOUtility.CreateFolder(Path.Combine(fx.DataFolder, "made")));
+        Assert.True(Directory.Exists(Path.Combine(fx.DataFolder, "made")));
+        Assert.Null(IOUtility.ReadAllText(Path.Combine(fx.DataFolder, "missing.json")));
     }
 
     [Fact]
