@@ -11,12 +11,18 @@ namespace KnottyDays.Platform.Animation;
 /// <summary>
 /// Reads animation files: <c>resources/&lt;path&gt;.anim.yaml</c> holding Boolean parameters, layers of
 /// states with transitions, and the clips they play. The format is in docs/animation-format.md.
-/// A broken file is logged with its name and line and yields no controller; a broken track or event
-/// is logged and left out, the rest of the file still loads.
+/// A broken file is logged with its name and line (<c>NAME.anim.yaml:LINE: message</c>) and yields
+/// no controller; a broken track, key or event is logged and left out, and a bad length or speed is
+/// logged and replaced by its default, the rest of the file still loads. Times, lengths, speeds and
+/// key values must be finite; a clip's length at least <see cref="MinClipLength"/> and a state's
+/// speed above 0, so that no file can make the animator spin.
 /// </summary>
 internal static class AnimationFile
 {
     public const int FormatVersion = 1;
+
+    /// <summary>The shortest clip length a file may give: a millisecond, well under one frame.</summary>
+    public const float MinClipLength = 0.001f;
 
     public static AnimatorController? Load(string path)
     {
@@ -41,19 +47,26 @@ internal static class AnimationFile
     public static AnimatorController? Parse(string text, string source)
     {
         var stream = new YamlStream();
+        var scanner = new Scanner(new StringReader(text));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(new Parser(scanner));
         }
         catch (YamlException e)
         {
-            Log.Error($"{source}.anim.yaml line {e.Start.Line}: {e.Message}");
+            Log.Error($"{source}.anim.yaml:{e.Start.Line}: {e.Message}");
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // YamlDotNet's scanner gives up this way on some broken flow collections.
+            Log.Error($"{source}.anim.yaml:{scanner.CurrentPosition.Line}: the text cannot be read here (an unclosed bracket, brace or quote?)");
             return null;
         }
 
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
-            Log.Error($"{source}.anim.yaml: expected a mapping with 'version', 'layers' and 'clips'.");
+            Log.Error($"{source}.anim.yaml:1: expected a mapping with 'version', 'layers' and 'clips'.");
             return null;
         }
 
@@ -97,7 +110,7 @@ internal static class AnimationFile
 
     private sealed class Reader(string source)
     {
-        public void Error(YamlNode node, string message) => Log.Error($"{source}.anim.yaml line {node.Start.Line}: {message}");
+        public void Error(YamlNode node, string message) => Log.Error($"{source}.anim.yaml:{node.Start.Line}: {message}");
 
         public IEnumerable<YamlNode> Seq(YamlMappingNode map, string key)
         {
@@ -132,12 +145,25 @@ internal static class AnimationFile
                 return fallback;
             }
 
-            if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v))
             {
                 return v;
             }
 
-            Error(map, $"'{key}' must be a number, not '{s}'");
+            Error(map.Children[new YamlScalarNode(key)], $"'{key}' must be a finite number, not '{s}'");
+            return fallback;
+        }
+
+        /// <summary>A number that must be at least <paramref name="min"/> (a length) or above 0 (a speed); else the error and the fallback.</summary>
+        public float Positive(YamlMappingNode map, string key, float fallback, float min)
+        {
+            var value = Float(map, key, fallback);
+            if (value > 0f && value >= min)
+            {
+                return value;
+            }
+
+            Error(map.Children[new YamlScalarNode(key)], min > 0f ? $"'{key}' must be at least {min.ToString(CultureInfo.InvariantCulture)}, not {Str(map, key)}" : $"'{key}' must be above 0, not {Str(map, key)}");
             return fallback;
         }
 
@@ -165,7 +191,7 @@ internal static class AnimationFile
                     clip = new AnimationClip { Name = clipName };
                 }
 
-                states.Add(new AnimatorState { Name = name, Clip = clip, Speed = Float(s, "speed", 1f) });
+                states.Add(new AnimatorState { Name = name, Clip = clip, Speed = Positive(s, "speed", 1f, 0f) });
             }
 
             var transitions = new List<AnimatorTransition>();
@@ -242,7 +268,7 @@ internal static class AnimationFile
             return new AnimationClip
             {
                 Name = name,
-                Length = Float(clip, "length", length),
+                Length = clip.Children.ContainsKey(new YamlScalarNode("length")) ? Positive(clip, "length", length, MinClipLength) : length,
                 Loop = Bool(clip, "loop", false),
                 Tracks = tracks,
                 Events = events,
@@ -306,9 +332,9 @@ internal static class AnimationFile
             }
 
             var parts = seq.Children.Select(c => ((YamlScalarNode)c).Value ?? string.Empty).ToArray();
-            if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time))
+            if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !float.IsFinite(time) || time < 0f)
             {
-                Error(node, $"key time '{parts[0]}' is not a number");
+                Error(node, $"key time '{parts[0]}' is not a number of seconds (0 or more)");
                 return null;
             }
 
@@ -318,7 +344,7 @@ internal static class AnimationFile
                     var sprite = Resources.Load<Sprite>(parts[1]);
                     if (sprite is null)
                     {
-                        Log.Warning($"{source}.anim.yaml line {node.Start.Line}: sprite '{parts[1]}' not found; the key shows no sprite");
+                        Log.Warning($"{source}.anim.yaml:{node.Start.Line}: sprite '{parts[1]}' not found; the key shows no sprite");
                     }
 
                     return new AnimationKey(time, Vector4.Zero, sprite);
@@ -335,9 +361,9 @@ internal static class AnimationFile
             Span<float> v = stackalloc float[4];
             for (var i = 0; i < width; i++)
             {
-                if (!float.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]))
+                if (!float.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i]))
                 {
-                    Error(node, $"key value '{parts[i + 1]}' is not a number");
+                    Error(node, $"key value '{parts[i + 1]}' is not a finite number");
                     return null;
                 }
             }

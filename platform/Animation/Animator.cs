@@ -11,6 +11,9 @@ namespace KnottyDays.Platform.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    /// <summary>Rounds of a looping clip whose events one frame calls; more rounds in a frame are skipped.</summary>
+    private const int MaxRoundsPerStep = 16;
+
     /// <summary>Resource path of the animation file ("Animations/ClickAni"), loaded when the animator is created.</summary>
     public string Controller = string.Empty;
 
@@ -128,9 +131,10 @@ public sealed class Animator : Behaviour
                 continue;
             }
 
-            if (dt != 0f)
+            var step = dt * state.Speed;
+            if (step != 0f && float.IsFinite(step))
             {
-                Step(layer, state, dt * state.Speed);
+                Step(layer, state, step);
             }
 
             TakeTransition(layer);
@@ -150,13 +154,24 @@ public sealed class Animator : Behaviour
         var to = from + dt;
         if (clip.Loop && clip.Length > 0f)
         {
-            while (to >= clip.Length)
+            for (var round = 0; to >= clip.Length; round++)
             {
+                if (round == MaxRoundsPerStep)
+                {
+                    // A clip far shorter than the frame: the remaining whole rounds are skipped by
+                    // the remainder, their events not called, so the frame always ends.
+                    var skipped = MathF.Floor(to / clip.Length);
+                    layer.Loops = (int)Math.Min(int.MaxValue, layer.Loops + (long)Math.Min(skipped, int.MaxValue));
+                    to %= clip.Length;
+                    from = 0f;
+                    break;
+                }
+
                 FireEvents(clip, from, clip.Length, layer.FireAtStart);
                 layer.FireAtStart = true;
                 from = 0f;
                 to -= clip.Length;
-                layer.Loops++;
+                layer.Loops = layer.Loops == int.MaxValue ? int.MaxValue : layer.Loops + 1;
                 if (layer.State != state || IsDestroyed)
                 {
                     return;

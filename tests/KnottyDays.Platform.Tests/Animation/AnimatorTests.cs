@@ -153,15 +153,64 @@ public sealed class AnimatorTests
 
     [Theory]
     [InlineData("version: 2\nlayers: []\nclips: []\n", "unsupported version 2")]
-    [InlineData("version: 1\nclips:\n  - name: A\n    tracks:\n      - { property: wobble, keys: [] }\n", "line 5: unknown track property 'wobble'")]
-    [InlineData("version: 1\nclips:\n  - name: A\n    tracks:\n      - { property: scale, keys: [[0, 1, 1]] }\n", "line 5: a scale key needs 3 value(s) after the time")]
-    [InlineData("version: 1\nlayers:\n  - states:\n      - { name: S, clip: Missing }\n", "line 4: state 'S' plays clip 'Missing'")]
-    [InlineData("version: 1\nlayers: [\n", "broken.anim.yaml line")]
+    [InlineData("version: 1\nclips:\n  - name: A\n    tracks:\n      - { property: wobble, keys: [] }\n", ":5: unknown track property 'wobble'")]
+    [InlineData("version: 1\nclips:\n  - name: A\n    tracks:\n      - { property: scale, keys: [[0, 1, 1]] }\n", ":5: a scale key needs 3 value(s) after the time")]
+    [InlineData("version: 1\nlayers:\n  - states:\n      - { name: S, clip: Missing }\n", ":4: state 'S' plays clip 'Missing'")]
+    [InlineData("version: 1\nlayers: [\n", "broken.anim.yaml:")]
+    [InlineData("version: 1\nclips:\n  - { name: A, tracks: [{ property: alpha, keys: [[0, 0.2\n, 0.7]] }] }\n", "broken.anim.yaml:4: the text cannot be read here")]
     public void Broken_files_name_the_file_and_line(string text, string expected)
     {
         using var log = Log.Capture();
         AnimationFile.Parse(text, "broken");
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(expected, StringComparison.Ordinal) && m.StartsWith("broken.anim.yaml", StringComparison.Ordinal));
+    }
+
+    /// <summary>Lengths and speeds that would freeze the animator, and numbers that are not numbers: refused where they stand, the default used.</summary>
+    [Theory]
+    [InlineData("length: 1e-45", "", ":4: 'length' must be at least 0.001")]
+    [InlineData("length: NaN", "", ":4: 'length' must be a finite number")]
+    [InlineData("length: -1", "", ":4: 'length' must be at least 0.001")]
+    [InlineData("length: 1e39", "", ":4: 'length' must be a finite number")]
+    [InlineData("length: 2", ", speed: 1e39", ":7: 'speed' must be a finite number")]
+    [InlineData("length: 2", ", speed: 0", ":7: 'speed' must be above 0")]
+    [InlineData("length: 2", ", speed: -2", ":7: 'speed' must be above 0")]
+    [InlineData("tracks: [{ property: alpha, keys: [[2, 1], [.inf, 1]] }]", "", ":4: key time '.inf' is not a number")]
+    [InlineData("tracks: [{ property: alpha, keys: [[2, 1], [1, 1e39]] }]", "", ":4: key value '1e39' is not a finite number")]
+    public void Values_that_would_freeze_or_break_the_animator_are_refused_with_file_and_line(string clipLine, string stateField, string expected)
+    {
+        var text = $"version: 1\nclips:\n  - name: A\n    {clipLine}\n    loop: true\nlayers:\n  - states: [{{ name: A{stateField} }}]\n";
+        using var log = Log.Capture();
+        var state = AnimationFile.Parse(text, "broken")!.Layers[0].States[0];
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("broken.anim.yaml" + expected, StringComparison.Ordinal));
+        Assert.Equal(clipLine.StartsWith("length", StringComparison.Ordinal) && clipLine != "length: 2" ? 0f : 2f, state.Clip.Length);
+        Assert.Equal(1f, state.Speed);
+    }
+
+    /// <summary>A looping clip far shorter than a frame (built in code, where no loader checks it) still ends the frame.</summary>
+    [Fact]
+    public void A_loop_much_shorter_than_the_frame_does_not_stall_it()
+    {
+        var host = new HeadlessHost { FrameTime = 0.5 };
+        var calls = 0;
+        var clip = new AnimationClip { Name = "Tiny", Length = 1e-30f, Loop = true, Events = [new AnimationEvent { Time = 0f, Function = "Tick" }] };
+        var obj = new SceneObject("spinner");
+        obj.AddComponent<TickCounter>().OnTick = () => calls++;
+        obj.AddComponent<Animator>().RuntimeController = new AnimatorController
+        {
+            Layers = [new AnimatorLayer { DefaultState = "Tiny", States = [new AnimatorState { Name = "Tiny", Clip = clip, Speed = 1e30f }] }],
+        };
+        var frames = new Thread(() => host.Step(3)) { IsBackground = true };
+        frames.Start();
+        Assert.True(frames.Join(TimeSpan.FromSeconds(10)), "three frames did not end");
+        Assert.InRange(calls, 1, 3 * 17);
+        Assert.True(obj.GetComponent<Animator>()!.GetNormalizedTime() >= 1f);
+    }
+
+    private sealed class TickCounter : Behaviour
+    {
+        public Action? OnTick;
+
+        public void Tick() => OnTick?.Invoke();
     }
 
     [Fact]
