@@ -1,5 +1,6 @@
 using System.Globalization;
 using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Desktop;
 
 /// <summary>Reads the command line into <see cref="DesktopOptions"/>; every mistake becomes a one-line error.</summary>
@@ -27,8 +28,9 @@ internal static class CommandLine
           --trace-flowchart  log every flowchart block start and stop and every command run
           --help             show this text
 
-        Exit status: 0 done, 1 the input script failed or the window could not open,
-        2 bad command line (unknown option, bad value, unknown scene, unreadable script).
+        Each option may be given once. Exit status: 0 done, 1 the input script failed, a
+        screenshot could not be saved or the window could not open, 2 bad command line (unknown
+        or repeated option, bad value, unknown scene, unreadable script, unusable data folder).
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/> to one line.</summary>
@@ -36,6 +38,7 @@ internal static class CommandLine
     {
         ArgumentNullException.ThrowIfNull(args);
         var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -65,6 +68,11 @@ internal static class CommandLine
 
             try
             {
+                if (arg.StartsWith('-') && !seen.Add(arg is "-h" ? "--help" : arg))
+                {
+                    throw new OptionException($"{Shown(arg)} is given twice; give it once");
+                }
+
                 switch (arg)
                 {
                     case "--help" or "-h":
@@ -95,7 +103,7 @@ internal static class CommandLine
                         o.Frames = Integer(Value(), arg, 1, int.MaxValue);
                         break;
                     case "--screenshot":
-                        o.Screenshot = Text(Value(), arg);
+                        o.Screenshot = PngFile(Value(), arg);
                         break;
                     case "--script":
                         o.Script = Text(Value(), arg);
@@ -116,7 +124,7 @@ internal static class CommandLine
                         o.TraceFlowchart = true;
                         break;
                     default:
-                        throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
+                        throw new OptionException(arg.StartsWith('-') ? $"unknown option {Shown(arg)}" : $"unexpected argument \"{Shown(arg)}\"");
                 }
 
                 if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--headless" or "--stats" or "--trace-flowchart")
@@ -155,13 +163,27 @@ internal static class CommandLine
     private static string Text(string value, string option) =>
         value.Length > 0 ? value : throw new OptionException($"{option} needs a non-empty value");
 
+    // Values are printed back in errors; a newline or an escape sequence in one must not reach the terminal.
+    private static string Shown(string value) => PrintableText.Escape(value);
+
+    private static string PngFile(string value, string option)
+    {
+        Text(value, option);
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Directory.Exists(value))
+        {
+            throw new OptionException($"{option} needs the name of a .png file, not \"{Shown(value)}\"");
+        }
+
+        return value;
+    }
+
     private static int Integer(string value, string option, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
             throw new OptionException(min == int.MinValue
-                ? $"{option} needs a whole number, not \"{value}\""
-                : $"{option} needs a whole number from {min.ToString(CultureInfo.InvariantCulture)}, not \"{value}\"");
+                ? $"{option} needs a whole number, not \"{Shown(value)}\""
+                : $"{option} needs a whole number from {min.ToString(CultureInfo.InvariantCulture)}, not \"{Shown(value)}\"");
         }
 
         return n;
@@ -178,13 +200,13 @@ internal static class CommandLine
             return (w, h);
         }
 
-        throw new OptionException(string.Create(CultureInfo.InvariantCulture, $"{option} needs WIDTHxHEIGHT with sides from {min} to {max}, such as 1080x1920, not \"{value}\""));
+        throw new OptionException(string.Create(CultureInfo.InvariantCulture, $"{option} needs WIDTHxHEIGHT with sides from {min} to {max}, such as 1080x1920, not \"{Shown(value)}\""));
     }
 
     private static string Language(string value, string option) =>
         Device.IsWellFormedCultureName(value)
             ? value
-            : throw new OptionException($"{option} needs a culture name such as zh-Hans, ja or en, not \"{value}\"");
+            : throw new OptionException($"{option} needs a culture name such as zh-Hans, ja or en, not \"{Shown(value)}\"");
 
     private sealed class OptionException(string message) : Exception(message);
 }

@@ -27,8 +27,14 @@ internal static class DesktopApp
 
     private const double ScriptFrameTime = 1.0 / 60.0;
 
+    /// <summary>A frame running this long when a termination comes is taken as stuck.</summary>
+    internal static readonly TimeSpan StuckFrame = TimeSpan.FromSeconds(2);
+
     // Set by Ctrl+C or a termination request: the loop ends after the frame, so settings are saved.
     private static volatile bool s_interrupted;
+
+    // When the frame in progress began (Stopwatch ticks); the signal handler tells a stuck frame by it.
+    private static long s_frameStarted;
 
     public static int Run(DesktopOptions o)
     {
@@ -48,6 +54,13 @@ internal static class DesktopApp
             }
         }
 
+        if (DataFolder.Check(o.DataDir ?? PersistentData.DefaultFolder(), isStandardFolder: o.DataDir is null) is { } folderProblem)
+        {
+            // Without its folder the game would run on and lose every save.
+            Console.Error.WriteLine("KnottyDays: " + folderProblem + (o.DataDir is null ? " (choose another with --data-dir)" : string.Empty));
+            return o.DataDir is null ? ExitCodes.Failed : ExitCodes.BadCommandLine;
+        }
+
         var data = new PersistentData(o.DataDir ?? PersistentData.DefaultFolder());
         PersistentData.Current = data;
         using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
@@ -63,17 +76,43 @@ internal static class DesktopApp
         }
         finally
         {
-            if (!SettingsStore.Current.Save())
-            {
-                Log.Error("Settings could not be saved.");
-            }
+            SaveSettings();
         }
     }
 
+    /// <summary>
+    /// What a Ctrl+C or a termination request does: the first one asks the loop to quit after the
+    /// frame (everything is saved on the way out). A second one, or a termination while a frame has
+    /// run longer than <see cref="StuckFrame"/>, may never be seen by the loop: the process ends at
+    /// once, after saving what can be saved from here (progress is saved as it changes).
+    /// </summary>
+    internal static bool EndsAtOnce(bool alreadyInterrupted, bool terminate, TimeSpan frameRunning) =>
+        alreadyInterrupted || (terminate && frameRunning > StuckFrame);
+
     private static void OnSignal(PosixSignalContext context)
     {
-        context.Cancel = true;
-        s_interrupted = true;
+        long frameStarted = Volatile.Read(ref s_frameStarted);
+        var running = frameStarted == 0 ? TimeSpan.Zero : Stopwatch.GetElapsedTime(frameStarted);
+        if (!EndsAtOnce(s_interrupted, context.Signal == PosixSignal.SIGTERM, running))
+        {
+            context.Cancel = true;
+            s_interrupted = true;
+            return;
+        }
+
+        Log.Error(string.Create(CultureInfo.InvariantCulture, $"{context.Signal} while a frame has run for {running.TotalSeconds:0.0} s: saving the settings and ending at once."));
+        SaveSettings();
+        context.Cancel = false; // the runtime ends the process as the signal asks
+    }
+
+    private static void FrameBegins() => Volatile.Write(ref s_frameStarted, Stopwatch.GetTimestamp());
+
+    private static void SaveSettings()
+    {
+        if (!SettingsStore.Current.Save())
+        {
+            Log.Error("Settings could not be saved.");
+        }
     }
 
     private static bool Interrupted()
@@ -137,6 +176,7 @@ internal static class DesktopApp
             }
 
             var t0 = Stopwatch.GetTimestamp();
+            FrameBegins();
             host.Step();
             if (++frames == 1)
             {
@@ -221,7 +261,7 @@ internal static class DesktopApp
                     }
                     else
                     {
-                        Log.Error($"{player.Script.Source}:{step.Line}: screenshot \"{step.File}\" refused: name a .png file inside the script's folder.");
+                        Log.Error(PrintableText.Escape($"{player.Script.Source}:{step.Line}: screenshot \"{step.File}\" refused: {InputScriptPlayer.ScreenshotRule}"));
                     }
                 };
             }
@@ -306,6 +346,7 @@ internal static class DesktopApp
             }
 
             scriptClock?.Step(ScriptFrameTime);
+            FrameBegins();
             host.RunFrame();
             if (++frames == 1)
             {
@@ -332,6 +373,12 @@ internal static class DesktopApp
         }
 
         stats?.Finish(renderer.DrawCalls, renderer.ItemsDrawn);
+        if (renderer.ScreenshotFailures > 0 && exitCode == ExitCodes.Ok)
+        {
+            Log.Error("A screenshot could not be saved.");
+            exitCode = ExitCodes.Failed;
+        }
+
         return exitCode;
     }
 

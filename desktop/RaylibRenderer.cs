@@ -60,6 +60,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Saves the next frame drawn as a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>Screenshots asked for that could not be written (the run then ends with a failure status).</summary>
+    public int ScreenshotFailures { get; private set; }
+
     public void Render(RenderList list)
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -115,7 +118,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
-            SaveScreenshot(path);
+            if (!SaveScreenshot(path))
+            {
+                ScreenshotFailures++;
+            }
         }
 
         Raylib.EndDrawing();
@@ -476,7 +482,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         try
         {
@@ -497,10 +503,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 Log.Error($"Screenshot {path} could not be saved.");
             }
+
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Screenshot {path} could not be saved: {e.Message}");
+            return false;
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Scripting;
 
@@ -20,6 +22,8 @@ namespace KnottyDays.Platform.Scripting;
 /// </summary>
 public sealed class InputScript
 {
+    private static readonly byte[] s_utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private InputScript(string source, IReadOnlyList<InputScriptStep> steps)
     {
         Source = source;
@@ -31,21 +35,40 @@ public sealed class InputScript
 
     public IReadOnlyList<InputScriptStep> Steps { get; }
 
-    /// <summary>Reads a script file (UTF-8); unreadable files and bad lines throw <see cref="InputScriptException"/>.</summary>
+    /// <summary>The largest script file read: far more than hours of recorded play.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Reads a script file (UTF-8): a regular file of at most <see cref="MaxFileBytes"/>. Unreadable
+    /// files, bad lines and screenshot steps that would write outside the script's folder (see
+    /// <see cref="InputScriptPlayer.ResolveOutputFile"/>) throw <see cref="InputScriptException"/>,
+    /// so a script from someone else is refused before anything runs.
+    /// </summary>
     public static InputScript Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            var bytes = UserFile.ReadAll(path, MaxFileBytes);
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes.AsSpan().StartsWith(s_utf8Bom) ? bytes.AsSpan(s_utf8Bom.Length) : bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new InputScriptException($"{path}: cannot read the input script: {e.Message}", e);
         }
 
-        return Parse(text, path);
+        var script = Parse(text, path);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        foreach (var step in script.Steps)
+        {
+            if (step.Kind == InputScriptStepKind.Screenshot && InputScriptPlayer.ResolveOutputFile(folder, step.File!) is null)
+            {
+                throw new InputScriptException(path, step.Line, $"screenshot \"{step.File}\" refused: {InputScriptPlayer.ScreenshotRule}");
+            }
+        }
+
+        return script;
     }
 
     /// <summary>Reads a script from text; a bad line throws <see cref="InputScriptException"/> naming the line.</summary>
@@ -74,7 +97,7 @@ public sealed class InputScript
     private static string[] Words(string line, int lineNumber, string source)
     {
         var words = new List<string>();
-        var word = new System.Text.StringBuilder();
+        var word = new StringBuilder();
         var quoted = false;
         var any = false;
         foreach (var c in line)

@@ -1,6 +1,12 @@
+using KnottyDays.Platform.Diagnostics;
+
 namespace KnottyDays.Platform.Scripting;
 
-/// <summary>An input script that cannot be read; the message names the line.</summary>
+/// <summary>
+/// An input script that cannot be read; the message names the line. Scripts come from other people
+/// (bug reports), and the message is printed on the terminal, so what it quotes of the script is
+/// escaped (<see cref="PrintableText"/>).
+/// </summary>
 public sealed class InputScriptException : Exception
 {
     public InputScriptException()
@@ -8,17 +14,17 @@ public sealed class InputScriptException : Exception
     }
 
     public InputScriptException(string message)
-        : base(message)
+        : base(PrintableText.Escape(message))
     {
     }
 
     public InputScriptException(string message, Exception inner)
-        : base(message, inner)
+        : base(PrintableText.Escape(message), inner)
     {
     }
 
     public InputScriptException(string source, int line, string message)
-        : base($"{source}:{line}: {message}")
+        : base(PrintableText.Escape($"{source}:{line}: {message}"))
     {
         Line = line;
     }

@@ -175,31 +175,53 @@ public sealed class InputScriptPlayer
         return player;
     }
 
+    /// <summary>What <see cref="ResolveOutputFile"/> accepts, in the words of an error message.</summary>
+    public const string ScreenshotRule = "name a .png file inside the script's folder (no links, no \"..\", no control characters)";
+
     /// <summary>
     /// Where a screenshot step may write: the name taken relative to <paramref name="folder"/> (the
     /// script's own folder), a ".png" file inside it. A script may come from someone else (a bug
-    /// report), so absolute paths and names that climb out with ".." are refused (null).
+    /// report, with folders of its own), so absolute paths, names that climb out with "..", names
+    /// with characters no path may hold and names that pass through a link (which could lead
+    /// anywhere) are refused (null). Checked when the script is read and again when it writes.
     /// </summary>
     public static string? ResolveOutputFile(string folder, string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(name);
-        if (name.Length == 0 || Path.IsPathRooted(name) || !name.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        if (name.Length == 0
+            || name.Any(char.IsControl)
+            || name.IndexOfAny(Path.GetInvalidPathChars()) >= 0
+            || Path.IsPathRooted(name)
+            || !name.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             return null;
         }
 
-        foreach (var part in name.Split('/', '\\'))
+        var parts = name.Split('/', '\\');
+        if (parts.Any(part => part is ".." or "." or ""))
         {
-            if (part is ".." or "")
+            return null;
+        }
+
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var current = root;
+        foreach (var part in parts)
+        {
+            current = Path.Combine(current, part);
+            if (new FileInfo(current).LinkTarget is not null)
             {
                 return null;
             }
         }
 
-        var root = Path.GetFullPath(folder);
-        var full = Path.GetFullPath(Path.Combine(root, name));
-        return full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        return full;
     }
 
     private bool Begin(InputScriptStep step)

@@ -50,6 +50,14 @@ public class CommandLineTests
     [InlineData("--stats takes no value", "--stats=yes")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N or --script FILE", "--headless")]
+    [InlineData("--headless needs --frames N or --script FILE", "--headless", "--scene", "Sample")]
+    [InlineData("--lang needs a culture name such as zh-Hans, ja or en, not \"en\\nfr\"", "--lang", "en\nfr")]
+    [InlineData("unknown option --x\\x1B[2J", "--x\u001b[2J")]
+    [InlineData("--frames is given twice", "--frames", "1", "--frames", "2")]
+    [InlineData("--stats is given twice", "--stats", "--stats")]
+    [InlineData("--help is given twice", "-h", "--help")]
+    [InlineData("--screenshot needs the name of a .png file", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot needs the name of a .png file", "--screenshot", "/tmp")]
     [InlineData("--record records the mouse and keys in the window", "--record", "r.txt", "--script", "s.txt")]
     public void Mistakes_give_one_line_naming_the_problem(string expected, params string[] args)
     {
@@ -58,7 +66,7 @@ public class CommandLineTests
         Assert.Null(o);
         Assert.NotNull(error);
         Assert.StartsWith(expected, error);
-        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain(error, char.IsControl);
     }
 
     [Fact]

@@ -5,6 +5,16 @@ namespace KnottyDays.Desktop.Tests;
 /// <summary>The executable run headless, as a bug report's replay or CI would: exit statuses and messages.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
+    /// <summary>The first Ctrl+C asks the loop to quit; a second one, or a termination while a frame is stuck, ends at once.</summary>
+    [Theory]
+    [InlineData(false, false, 10.0, false)]
+    [InlineData(false, true, 0.1, false)]
+    [InlineData(false, true, 10.0, true)]
+    [InlineData(true, false, 0.0, true)]
+    [InlineData(true, true, 0.0, true)]
+    public void A_signal_ends_the_process_at_once_only_when_the_loop_may_never_see_it(bool alreadyInterrupted, bool terminate, double frameSeconds, bool atOnce) =>
+        Assert.Equal(atOnce, DesktopApp.EndsAtOnce(alreadyInterrupted, terminate, TimeSpan.FromSeconds(frameSeconds)));
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "knotty-headless-" + Guid.NewGuid().ToString("N"));
 
     public HeadlessRunTests()
@@ -13,6 +23,15 @@ public sealed class HeadlessRunTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "good.txt"), "tap @Button\nwait 0.2\nkey Escape\nquit\n");
         File.WriteAllText(Path.Combine(_folder, "missing.txt"), "wait 0.1\ntap @Nobody\n");
         File.WriteAllText(Path.Combine(_folder, "broken.txt"), "wait 0.1\ntap here 5\n");
+        File.WriteAllText(Path.Combine(_folder, "escape.txt"), "wait 0.1\ntap \u001b]0;owned\u0007here 5\n");
+        File.WriteAllText(Path.Combine(_folder, "outside.txt"), "wait 0.1\nscreenshot ../outside.png\n");
+        File.WriteAllText(Path.Combine(_folder, "nul.txt"), "wait 0.1\nscreenshot a\0b.png\n");
+        File.WriteAllText(Path.Combine(_folder, "linked.txt"), "wait 0.1\nscreenshot elsewhere/a.png\n");
+        File.WriteAllText(Path.Combine(_folder, "a-file"), "not a folder");
+        Directory.CreateDirectory(_folder + "-elsewhere");
+        File.CreateSymbolicLink(Path.Combine(_folder, "elsewhere"), _folder + "-elsewhere");
+        using var mkfifo = Process.Start("mkfifo", Path.Combine(_folder, "fifo.txt"));
+        mkfifo.WaitForExit();
     }
 
     public void Dispose()
@@ -20,6 +39,7 @@ public sealed class HeadlessRunTests : IDisposable
         try
         {
             Directory.Delete(_folder, recursive: true);
+            Directory.Delete(_folder + "-elsewhere", recursive: true);
         }
         catch (IOException)
         {
@@ -34,12 +54,24 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(2, "cannot read the input script", "--headless", "--script", "absent.txt")]
     [InlineData(2, "no scene named \"Nowhere\"", "--headless", "--frames", "1", "--scene", "Nowhere")]
     [InlineData(2, "unknown option --fast", "--fast")]
+    [InlineData(2, "escape.txt:2: \"\\x1B]0;owned\\x07here\" is not a coordinate", "--headless", "--script", "escape.txt")]
+    [InlineData(2, "outside.txt:2: screenshot \"../outside.png\" refused", "--headless", "--script", "outside.txt")]
+    [InlineData(2, "nul.txt:2: screenshot \"a\\x00b.png\" refused", "--headless", "--script", "nul.txt")]
+    [InlineData(2, "linked.txt:2: screenshot \"elsewhere/a.png\" refused", "--headless", "--script", "linked.txt")]
+    [InlineData(2, "not a regular file", "--headless", "--script", "fifo.txt")]
+    [InlineData(2, "larger than 4096 KiB", "--headless", "--script", "/dev/zero")]
+    [InlineData(2, "a-file is a file, not a folder", "--data-dir", "a-file", "--headless", "--frames", "1")]
+    [InlineData(2, "a-file/data cannot be used", "--data-dir", "a-file/data", "--headless", "--frames", "1")]
     public async Task Exit_status_and_message(int exit, string message, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(_folder, "data"));
+        if (!args.Contains("--data-dir"))
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(Path.Combine(_folder, "data"));
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -54,6 +86,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.True(exit == process.ExitCode, $"exit status {process.ExitCode}, expected {exit}:\n{output}");
         Assert.Contains(message, output);
+        Assert.DoesNotContain('\u001b', output); // nothing from a script reaches the terminal raw
         if (exit != 2)
         {
             // A run that started says once that it is silent.
