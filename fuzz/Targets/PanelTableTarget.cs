@@ -26,7 +26,7 @@ internal sealed class PanelTableTarget : FuzzTarget
             {
                 if (string.IsNullOrEmpty(path) || !Enum.IsDefined(type))
                 {
-                    throw new FuzzFinding($"the table gave panel {type} the path '{path}'");
+                    throw new FuzzFinding($"the table gave a panel no path, or a path to no panel\npanel {type}, path '{path}'");
                 }
             }
         }

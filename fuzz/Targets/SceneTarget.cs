@@ -20,7 +20,7 @@ internal sealed class SceneTarget : FuzzTarget
 
     public override IEnumerable<string> Tokens =>
         ["- ", ": ", "{ ", " }", "[", "]", ", ", "key:", "{ key:}", "{ key:,", "? ", "&a ", "*a", "!!str ", "|\n", ">-\n", "---\n", "...\n",
-         "\n  ", "\n    - ", "ref: ", "component: ", "type: SpriteRenderer", "type: Nothing", "sprite: Atlas/GOAtlas:", "'it''s'", "\"\\u0041\"", "\"\\x\""];
+         "\n  ", "\n    - ", "ref: ", "component: ", "type: SpriteRenderer", "type: Nothing", "sprite: Atlas/GOAtlas:", "'it''s'", "\"\\u0041\"", "\"\\x\"", "%TAG ! \n", "%YAML 1.1\n"];
 
     public override IReadOnlyList<byte[]> Corpus(FuzzEnvironment environment) =>
         [.. FuzzEnvironment.Files(environment.Resources, "*.prefab.yaml"), .. FuzzEnvironment.Files(environment.Resources, "*.scene.yaml")];

@@ -10,6 +10,8 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class UIManager
 {
+    private static readonly JsonSerializerOptions s_tableOptions = new() { IncludeFields = true };
+
     private Transform? canvasTransform;
     private Dictionary<UIPanelType, string> panelPathDict = [];
     private Dictionary<UIPanelType, BasePanel>? panelDict;
@@ -103,31 +105,54 @@ public sealed class UIManager
 
     private void ParseUIPanelTypeJson()
     {
-        panelPathDict = [];
         var text = Resources.LoadText("Jsons/UIPanelType");
         if (text is null)
         {
+            panelPathDict = [];
             Log.Error("无法加载资源，路径为: Jsons/UIPanelType");
             return;
         }
 
+        panelPathDict = ParsePanelTable(text);
+    }
+
+    /// <summary>
+    /// The panel paths of the table's text. The table is written by hand, so a broken entry (null,
+    /// no path, a name that is no panel type) is skipped with an error and the rest still count;
+    /// a text that is not the table gives no paths.
+    /// </summary>
+    internal static Dictionary<UIPanelType, string> ParsePanelTable(string text)
+    {
+        var paths = new Dictionary<UIPanelType, string>();
+        List<UIPanelInfo?>? entries;
         try
         {
-            var table = JsonSerializer.Deserialize<UIPanelTypeJson>(text, new JsonSerializerOptions { IncludeFields = true });
-            foreach (var info in table?.infoList ?? [])
-            {
-                panelPathDict[info.panelType] = info.path;
-            }
+            entries = JsonSerializer.Deserialize<UIPanelTypeJson>(text, s_tableOptions)?.infoList;
         }
         catch (JsonException e)
         {
             Log.Error($"Jsons/UIPanelType cannot be read: {e.Message}");
+            return paths;
         }
+
+        for (var i = 0; i < (entries?.Count ?? 0); i++)
+        {
+            var info = entries![i];
+            if (info is null || string.IsNullOrEmpty(info.path) || !info.IsKnownType)
+            {
+                Log.Error($"Jsons/UIPanelType: entry {i + 1} is skipped: {(info is null ? "it is null" : info.IsKnownType ? "it has no path" : "it names no panel type")}.");
+                continue;
+            }
+
+            paths[info.panelType] = info.path;
+        }
+
+        return paths;
     }
 
     /// <summary>The root of the panel table.</summary>
     public sealed class UIPanelTypeJson
     {
-        public List<UIPanelInfo> infoList = [];
+        public List<UIPanelInfo?>? infoList = [];
     }
 }

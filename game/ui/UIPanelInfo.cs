@@ -12,12 +12,17 @@ public sealed class UIPanelInfo : IJsonOnDeserialized
 
     public string path = string.Empty;
 
+    /// <summary>Whether <see cref="panelTypeString"/> named a panel type (else <see cref="panelType"/> means nothing).</summary>
+    [JsonIgnore]
+    public bool IsKnownType { get; private set; }
+
     // The stored number is ignored: the member name decides (exact, case-sensitive).
     public void OnDeserialized()
     {
         if (Enum.TryParse<UIPanelType>(panelTypeString, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(panelTypeString, out _))
         {
             panelType = parsed;
+            IsKnownType = true;
         }
         else
         {

@@ -57,9 +57,9 @@ internal static class AnimationFile
             Log.Error($"{source}.anim.yaml:{e.Start.Line}: {e.Message}");
             return null;
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            // YamlDotNet's scanner gives up this way on some broken flow collections.
+            // YamlDotNet's scanner and loader give up this way on some broken flow collections and directives.
             Log.Error($"{source}.anim.yaml:{scanner.CurrentPosition.Line}: the text cannot be read here (an unclosed bracket, brace or quote?)");
             return null;
         }

@@ -53,7 +53,7 @@ public sealed class SpriteAtlas
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
         {
-            Log.Error($"Sprite atlas '{name}' could not be read: {e.Message}");
+            Log.Error($"Sprite atlas '{name}' ({(string.IsNullOrEmpty(pageFolder) ? string.Empty : pageFolder.TrimEnd('/') + "/")}{name}.atlas.json) could not be read: {e.Message}");
             return null;
         }
     }
@@ -77,6 +77,11 @@ public sealed class SpriteAtlas
         var width = Required(root, "width").GetInt32();
         var height = Required(root, "height").GetInt32();
         var ppu = root.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : 100f;
+        if (!float.IsFinite(ppu) || ppu <= 0f)
+        {
+            throw new FormatException($"\"pixelsPerUnit\" must be a finite number above 0, not {p}");
+        }
+
         var pagePath = string.IsNullOrEmpty(pageFolder) ? pageName : pageFolder.TrimEnd('/') + "/" + pageName;
         var page = new Texture(pagePath, width, height);
         var sprites = new List<Sprite>();
@@ -117,7 +122,12 @@ public sealed class SpriteAtlas
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            values[i++] = item.GetSingle();
+            // A number too large for a float reads as infinity; it would spread through every size and position.
+            values[i] = item.GetSingle();
+            if (!float.IsFinite(values[i++]))
+            {
+                throw new FormatException($"sprite '{sprite}': \"{property}\" must be finite numbers, not {item}");
+            }
         }
 
         return values;

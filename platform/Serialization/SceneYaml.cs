@@ -54,9 +54,9 @@ internal sealed class SceneYaml
             errorLine = (int)ex.Start.Line;
             return null;
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
         {
-            // YamlDotNet's scanner gives up this way on some broken flow collections.
+            // YamlDotNet's scanner gives up this way on some broken flow collections and directives.
             error = "the text cannot be read here (an unclosed bracket, brace or quote?)";
             errorLine = (int)reader._scanner.CurrentPosition.Line;
             return null;

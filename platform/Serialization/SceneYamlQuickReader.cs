@@ -448,7 +448,8 @@ internal sealed class SceneYamlQuickReader
     {
         int start = at;
         string key;
-        if (at < end && _text[at] is '"' or '\'')
+        bool quoted = at < end && _text[at] is '"' or '\'';
+        if (quoted)
         {
             key = ReadQuoted(ref at, end);
             at = SkipSpaces(at, end);
@@ -476,7 +477,10 @@ internal sealed class SceneYamlQuickReader
             at += stop;
         }
 
-        if (at >= end || _text[at] != ':' || at - start > MaxKeyLength || (at + 1 < end && _text[at + 1] is not (' ' or ',' or '}')))
+        // After a quoted key, ':' may touch the ',' or '}' that follows; after a plain one YAML reads
+        // such a ':' as part of the key ("{ key:}" has the key "key:"), so that is left to the full reader.
+        char after = at + 1 < end ? _text[at + 1] : ' ';
+        if (at >= end || _text[at] != ':' || at - start > MaxKeyLength || !(after == ' ' || (quoted && after is ',' or '}')))
         {
             throw GiveUp();
         }

@@ -89,6 +89,20 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal("x", UIManager.Instance.PanelPaths[UIPanelType.AD_Panel]);
         Assert.Equal("UI/Top", UIManager.Instance.PanelPaths[UIPanelType.Top_Panel]);
     }
+
+    /// <summary>A hand-edited table with broken entries still gives the panels of its good ones, and says which entries it skipped.</summary>
+    [Fact]
+    public void Broken_entries_of_the_table_are_skipped_with_an_error_and_the_rest_count()
+    {
+        using var log = KnottyDays.Platform.Diagnostics.Log.Capture();
+        var paths = UIManager.ParsePanelTable("""
+            {"infoList":[null,{"panelTypeString":"Home_Panel","path":null},{"panelTypeString":"Nope","path":"UI/Nope"},
+             {"panelTypeString":null,"path":"UI/Null"},{"panelTypeString":"Top_Panel","path":"UI/Top"}]}
+            """);
+        Assert.Equal(new Dictionary<UIPanelType, string> { [UIPanelType.Top_Panel] = "UI/Top" }, paths);
+        Assert.Equal(4, log.Messages(KnottyDays.Platform.Diagnostics.LogLevel.Error).Count(m => m.Contains("is skipped", StringComparison.Ordinal)));
+        Assert.Empty(UIManager.ParsePanelTable("""{"infoList":null}"""));
+    }
 }
 
 public sealed class StaleSceneTests : IDisposable

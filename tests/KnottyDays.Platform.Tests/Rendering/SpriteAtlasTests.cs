@@ -33,12 +33,16 @@ public sealed class SpriteAtlasTests
 
     public static TheoryData<string, string> Damaged => new()
     {
-        { "not json", "Sprite atlas 'X' could not be read: " },
-        { """{ "version": 1, "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' could not be read: \"page\" is missing" },
-        { """{ "page": "../x.png", "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' could not be read: page '../x.png' must be a file beside the index" },
-        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [4, 4, 8, 8] } ] }""", "Sprite atlas 'X' could not be read: sprite 's' lies outside the 8x8 page" },
-        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [1, 2] } ] }""", "Sprite atlas 'X' could not be read: sprite 's': \"rect\" must be 4 numbers" },
-        { """{ "version": 2, "page": "p.png", "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' could not be read: unsupported version 2" },
+        { "not json", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: " },
+        { """{ "version": 1, "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: \"page\" is missing" },
+        { """{ "page": "../x.png", "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: page '../x.png' must be a file beside the index" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [4, 4, 8, 8] } ] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: sprite 's' lies outside the 8x8 page" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [1, 2] } ] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: sprite 's': \"rect\" must be 4 numbers" },
+        { """{ "version": 2, "page": "p.png", "width": 8, "height": 8, "sprites": [] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: unsupported version 2" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [0, 0, 4, 4], "pivot": [1e39, 0.5] } ] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: sprite 's': \"pivot\" must be finite numbers, not 1e39" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "sprites": [ { "name": "s", "rect": [0, 0, 4, 4], "border": [0, 0, -1e39, 0] } ] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: sprite 's': \"border\" must be finite numbers" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "pixelsPerUnit": 1e39, "sprites": [] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: \"pixelsPerUnit\" must be a finite number above 0, not 1e39" },
+        { """{ "page": "p.png", "width": 8, "height": 8, "pixelsPerUnit": 0, "sprites": [] }""", "Sprite atlas 'X' (Atlas/X.atlas.json) could not be read: \"pixelsPerUnit\" must be a finite number above 0" },
     };
 
     [Theory]
