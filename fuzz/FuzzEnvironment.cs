@@ -21,21 +21,7 @@ public sealed class FuzzEnvironment
     public string Findings { get; }
 
     /// <summary>The repository above the current folder or the binaries; null when run elsewhere.</summary>
-    public static string? FindRepository()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "KnottyDays.sln")) && Directory.Exists(Path.Combine(dir.FullName, "resources")))
-                {
-                    return dir.FullName;
-                }
-            }
-        }
-
-        return null;
-    }
+    public static string? FindRepository() => RepositoryFolders.FindForTool();
 
     /// <summary>The bytes of every file under <paramref name="folder"/> matching <paramref name="pattern"/>, in name order.</summary>
     public static IReadOnlyList<byte[]> Files(string folder, string pattern) =>

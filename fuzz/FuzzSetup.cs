@@ -1,18 +1,16 @@
 using KnottyDays.Platform.Diagnostics;
-using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Hosting;
 
 namespace KnottyDays.Fuzz;
 
-/// <summary>Process-wide set-up the loaders read: the resource folder, a quiet log, a scratch data folder.</summary>
+/// <summary>What the loaders read around them: an engine on the repository's resources, a quiet log, a scratch data folder.</summary>
 internal static class FuzzSetup
 {
-    public static void UseResources(FuzzEnvironment environment)
+    /// <summary>A headless engine reading the repository's resources, made on the thread that runs the inputs.</summary>
+    public static HeadlessHost Host(FuzzEnvironment environment, double frameTime = 1.0 / 60.0)
     {
         Log.SetConsoleEnabled(false);
-        if (Resources.Root != environment.Resources)
-        {
-            Resources.Root = environment.Resources;
-        }
+        return new HeadlessHost(new GameHostOptions { ResourcesRoot = environment.Resources }) { FrameTime = frameTime };
     }
 
     /// <summary>A new empty folder for files the loader reads and writes, in memory where the OS offers it (saves flush to disk).</summary>

@@ -34,8 +34,7 @@ internal sealed class AnimationTarget : FuzzTarget
 
         public Session(FuzzEnvironment environment)
         {
-            FuzzSetup.UseResources(environment);
-            _host = new HeadlessHost { FrameTime = 0.25 };
+            _host = FuzzSetup.Host(environment, frameTime: 0.25);
         }
 
         public override void Run(byte[] input)

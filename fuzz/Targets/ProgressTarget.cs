@@ -31,10 +31,11 @@ internal sealed class ProgressTarget : FuzzTarget
     {
         private readonly string _folder = FuzzSetup.ScratchFolder("progress");
         private readonly ProgressFile<Level> _levels = new(Tables[0].File, Tables[0].Resource);
+        private readonly KnottyDays.Platform.Hosting.HeadlessHost _host;
 
         public Session(FuzzEnvironment environment)
         {
-            FuzzSetup.UseResources(environment);
+            _host = FuzzSetup.Host(environment);
             PersistentData.Current = new PersistentData(_folder);
         }
 
@@ -59,6 +60,7 @@ internal sealed class ProgressTarget : FuzzTarget
 
         public override void Dispose()
         {
+            _host.Dispose();
             FuzzSetup.RemoveQuietly(_folder);
             base.Dispose();
         }

@@ -71,9 +71,8 @@ internal sealed class SceneTarget : FuzzTarget
 
         public Session(FuzzEnvironment environment)
         {
-            FuzzSetup.UseResources(environment);
             _ = typeof(GameFacade).Assembly; // the game's component classes are named in the files
-            _host = new HeadlessHost();
+            _host = FuzzSetup.Host(environment);
         }
 
         public override void Run(byte[] input)

@@ -24,7 +24,7 @@ internal sealed class SettingsTarget : FuzzTarget
 
         public Session()
         {
-            FuzzSetup.UseResources(new FuzzEnvironment(FuzzEnvironment.FindRepository() ?? ".", "."));
+            KnottyDays.Platform.Diagnostics.Log.SetConsoleEnabled(false);
             _data = new PersistentData(_folder);
         }
 
