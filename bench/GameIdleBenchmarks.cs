@@ -20,13 +20,20 @@ public class GameIdleBenchmarks
     {
         Log.SetConsoleEnabled(false);
         dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        PersistentData.Current = new PersistentData(dataFolder);
-        SettingsStore.Current = new SettingsStore(PersistentData.Current);
-        // Tutorials were seen already: the level plays as it does on every later visit.
-        SettingsStore.Current.SetInt("_FirstEnterLevel", 1);
-        SettingsStore.Current.SetInt("_FirstEnterLevel2", 1);
-        _ = typeof(GameFacade).Assembly;
-        host = new HeadlessHost(new GameHostOptions { StartScene = "Game", ResourcesRoot = RepositoryFolders.Resources });
+        host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Game",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = dataFolder,
+            Settings = data =>
+            {
+                // Tutorials were seen already: the level plays as it does on every later visit.
+                var settings = new SettingsStore(data);
+                settings.SetInt("_FirstEnterLevel", 1);
+                settings.SetInt("_FirstEnterLevel2", 1);
+                return settings;
+            },
+        });
         host.Step(30);
         LoadDay1();
         host.Step(600);

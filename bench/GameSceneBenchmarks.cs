@@ -23,17 +23,24 @@ public class GameSceneBenchmarks
     {
         Log.SetConsoleEnabled(false);
         _dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        PersistentData.Current = new PersistentData(_dataFolder);
-        SettingsStore.Current = new SettingsStore();
-        SettingsStore.Current.SetInt(TagTool.Prefs_FirstEnterLevel, 1); // no tutorial over the level
-        _host = StartGame();
+        _host = StartGame(_dataFolder);
         _level = GameFacade.Instance.LevelSystem.Levels[0];
     }
 
-    private static HeadlessHost StartGame()
+    private static HeadlessHost StartGame(string dataFolder)
     {
-        UIManager.Reset();
-        var host = new HeadlessHost(new GameHostOptions { StartScene = "Loading", ResourcesRoot = RepositoryFolders.Resources });
+        var host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = dataFolder,
+            Settings = _ =>
+            {
+                var settings = new SettingsStore();
+                settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1); // no tutorial over the level
+                return settings;
+            },
+        });
         while (UIManager.Instance.Stack.Count == 0 || SceneObject.Find("UICanvas") is null)
         {
             host.Step();
@@ -45,7 +52,7 @@ public class GameSceneBenchmarks
     [Benchmark]
     public int StartUpToHomePanel()
     {
-        var host = StartGame();
+        var host = StartGame(_dataFolder);
         host.Step();
         var frames = GameTime.FrameCount;
         host.Dispose();
@@ -79,7 +86,6 @@ public class GameSceneBenchmarks
     public void Cleanup()
     {
         _host?.Dispose();
-        UIManager.Reset();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);

@@ -7,9 +7,11 @@ using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Java;
 using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Scripting;
 using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 using Raylib_cs;
 
 namespace KnottyDays.Desktop;
@@ -36,6 +38,9 @@ internal static class DesktopApp
     // When the frame in progress began (Stopwatch ticks); the signal handler tells a stuck frame by it.
     private static long s_frameStarted;
 
+    // The running host's settings, for the signal handler (which runs outside the game's flow).
+    private static volatile SettingsStore? s_settings;
+
     public static int Run(DesktopOptions o)
     {
         var started = Stopwatch.GetTimestamp();
@@ -61,23 +66,28 @@ internal static class DesktopApp
             return o.DataDir is null ? ExitCodes.Failed : ExitCodes.BadCommandLine;
         }
 
+        // The log starts before the host, so everything the host does is in it; the host then reads and
+        // writes the same folder.
         var data = new PersistentData(o.DataDir ?? PersistentData.DefaultFolder());
-        PersistentData.Current = data;
         using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
-        SettingsStore.Current = new SettingsStore(data);
-        Device.SetLanguage(o.Language ?? Device.FromEnvironment());
+        var language = o.Language ?? Device.FromEnvironment();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         var seed = o.Seed ?? Environment.TickCount;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Knotty Days: device {o.DeviceWidth}x{o.DeviceHeight}, language {Device.CultureName} ({Device.Language}), seed {seed}, data folder {data.Root}"));
-        try
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Knotty Days: device {o.DeviceWidth}x{o.DeviceHeight}, language {language} ({Device.FromCultureName(language)}), seed {seed}, data folder {data.Root}"));
+        var options = new GameHostOptions
         {
-            return o.Headless ? RunHeadless(o, script, seed, started) : RunWindow(o, script, seed, started);
-        }
-        finally
-        {
-            SaveSettings();
-        }
+            Seed = seed,
+            DisplayWidth = o.DeviceWidth,
+            DisplayHeight = o.DeviceHeight,
+            DataFolder = data.Root,
+            Language = language,
+            SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source],
+            AddOns = [new AndroidDesktopAddOn()],
+        };
+
+        // Disposing the host (at the end of either run) saves the settings.
+        return o.Headless ? RunHeadless(o, options, script, started) : RunWindow(o, options, script, started);
     }
 
     /// <summary>
@@ -109,7 +119,9 @@ internal static class DesktopApp
 
     private static void SaveSettings()
     {
-        if (!SettingsStore.Current.Save())
+        // The signal handler runs on a thread of its own, outside the game's flow: it saves the store it
+        // was handed when the host started (the desktop runs one host per process).
+        if (s_settings is { } settings && !settings.Save())
         {
             Log.Error("Settings could not be saved.");
         }
@@ -126,9 +138,6 @@ internal static class DesktopApp
         return true;
     }
 
-    /// <summary>Scene files name the game's components by class; their assembly must be loaded before the first scene.</summary>
-    private static void LoadGameComponents() => _ = typeof(KnottyDays.Game.GameFacade).Assembly;
-
     private static string DefaultScene() => Array.Find(StartScenes, SceneManager.HasScene) ?? SampleScene.Name;
 
     private static bool CheckScene(string scene)
@@ -142,11 +151,10 @@ internal static class DesktopApp
         return false;
     }
 
-    private static int RunHeadless(DesktopOptions o, InputScript? script, int seed, long started)
+    private static int RunHeadless(DesktopOptions o, GameHostOptions options, InputScript? script, long started)
     {
-        using var host = new HeadlessHost(seed, null, o.DeviceWidth, o.DeviceHeight);
-        DrawSampleScene.Register();
-        LoadGameComponents();
+        using var host = new HeadlessHost(options);
+        s_settings = host.Settings;
         var scene = o.Scene ?? DefaultScene();
         if (!CheckScene(scene))
         {
@@ -200,7 +208,7 @@ internal static class DesktopApp
         return ExitCodes.Ok;
     }
 
-    private static int RunWindow(DesktopOptions o, InputScript? script, int seed, long started)
+    private static int RunWindow(DesktopOptions o, GameHostOptions options, InputScript? script, long started)
     {
         var renderer = new RaylibRenderer();
         var windowInput = new RaylibInput();
@@ -217,18 +225,14 @@ internal static class DesktopApp
         var windowOpen = false;
         try
         {
-            using var host = new GameHost(new GameHostOptions
+            using var host = new GameHost(options with
             {
                 Clock = scriptClock is null ? new RealClock() : scriptClock,
                 Renderer = renderer,
                 Input = input,
                 Audio = audio,
-                Seed = seed,
-                DisplayWidth = o.DeviceWidth,
-                DisplayHeight = o.DeviceHeight,
             });
-            DrawSampleScene.Register();
-            LoadGameComponents();
+            s_settings = host.Settings;
             var scene = o.Scene ?? DefaultScene();
             if (!CheckScene(scene))
             {

@@ -34,13 +34,8 @@ internal static class DrawSampleScene
     /// <summary>Where the in-memory picture sits, from the canvas centre; it is 200x100 canvas units.</summary>
     public static readonly Vector2 RawCentre = new(0, 800);
 
-    public static void Register()
-    {
-        if (!SceneManager.HasScene(Name))
-        {
-            SceneManager.Register(Name, Build);
-        }
-    }
+    /// <summary>The scene as a source the desktop's host is given.</summary>
+    public static ISceneSource Source { get; } = new CodeSceneSource(Name, Build);
 
     private static void Build(Scene scene)
     {

@@ -8,8 +8,6 @@ namespace Orvo;
 /// </summary>
 public sealed class OVEventManager
 {
-    private static OVEventManager? s_sp;
-
     private readonly Dictionary<object, List<OVEventEntry>> m_targetMaps = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, List<OVEventEntry>> m_tagMaps = new(StringComparer.Ordinal);
     private readonly List<OVEventEntry> m_removeList = [];
@@ -18,11 +16,11 @@ public sealed class OVEventManager
     private List<OVEventEntry>? _runTargetList;
     private OVEventEntry? _runEntry;
 
-    /// <summary>The shared hub; created on first use when nobody has stored one.</summary>
+    /// <summary>The running engine's hub; created on first use when nobody has stored one.</summary>
     public static OVEventManager SP
     {
-        get => s_sp ??= new OVEventManager();
-        set => s_sp = value;
+        get => EngineSingleton<OVEventManager>.Get();
+        set => EngineSingleton<OVEventManager>.Set(value);
     }
 
     internal bool IsRemoveDirty => m_isRemoveDirty;

@@ -11,8 +11,6 @@ public sealed class OVSchedule
     private const int DefaultTimerPriority = 1000;
     private const int DefaultEntryPriority = 500;
 
-    private static OVSchedule? s_sp;
-
     // Highest priority first; equal priorities by registration, newest first. Walking the list from the
     // end therefore runs ascending priority and, within a priority, in registration order, every frame.
     private static readonly Comparison<OVBasicSchedule> s_runOrder = static (a, b) =>
@@ -27,11 +25,11 @@ public sealed class OVSchedule
     private OVBasicSchedule? m_runSchedule;
     private List<OVBasicSchedule>? m_runLists;
 
-    /// <summary>The shared scheduler; created on first use when nobody has stored one.</summary>
+    /// <summary>The running engine's scheduler; created on first use when nobody has stored one.</summary>
     public static OVSchedule SP
     {
-        get => s_sp ??= new OVSchedule();
-        set => s_sp = value;
+        get => EngineSingleton<OVSchedule>.Get();
+        set => EngineSingleton<OVSchedule>.Set(value);
     }
 
     internal int Count => m_lists.Count;

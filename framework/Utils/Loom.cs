@@ -13,29 +13,29 @@ public sealed class Loom : Behaviour
     public static int maxThreads = 8;
     public static int numThreads;
 
-    private static volatile Loom? _current;
-    private static volatile bool initialized;
+    // Callers with no engine in their flow (a thread started outside the game) queue here; the next
+    // queue component of any engine takes it over.
+    private static readonly Queues s_noEngine = new();
 
-    // Actions queued while no queue component exists (before the first one or after it was
-    // destroyed); the next component takes them over so nothing queued is lost.
-    private static readonly List<QueueItem> s_orphanActions = [];
-    private static readonly List<DelayedQueueItem> s_orphanDelayed = [];
-
-    private Engine? _engine;
+    private Queues? _queues;
     private readonly List<QueueItem> _actions = [];
     private readonly List<DelayedQueueItem> _delayed = [];
     private readonly List<DelayedQueueItem> _currentDelayed = [];
     private readonly List<QueueItem> _currentActions = [];
 
-    /// <summary>The running queue component, created on first use (on the main thread).</summary>
+    /// <summary>The running engine's queue component, created on first use (on the main thread).</summary>
     public static Loom? Current
     {
         get
         {
             Initialize();
-            return _current;
+            return QueuesOfFlow().Component;
         }
     }
+
+    // The queues of the engine the caller runs in (worker threads inherit it from whoever started them).
+    private static Queues QueuesOfFlow() =>
+        Engine.CurrentOrNull is { } engine ? engine.GetOrAddSharedService(static _ => new Queues()) : s_noEngine;
 
     /// <summary>
     /// Creates the queue component once: a hidden object "Loom" kept across scene loads. Call it first
@@ -49,13 +49,12 @@ public sealed class Loom : Behaviour
             return;
         }
 
-        var engine = Engine.Current;
-        if (initialized && _current is { } current && ReferenceEquals(current._engine, engine))
+        var queues = QueuesOfFlow();
+        if (queues.Component is not null)
         {
             return;
         }
 
-        initialized = true;
         var host = new SceneObject("Loom");
         host.AddComponent<Loom>();
         EngineObject.KeepAcrossSceneLoads(host);
@@ -73,12 +72,13 @@ public sealed class Loom : Behaviour
     public static void QueueOnMainThread(Action<object?> taction, object? tparam, float time)
     {
         ArgumentNullException.ThrowIfNull(taction);
-        var loom = _current;
+        var queues = QueuesOfFlow();
+        var loom = queues.Component;
         if (time != 0f)
         {
             var now = Engine.HasCurrent ? GameTime.Time : 0f;
             var item = new DelayedQueueItem(now + time, taction, tparam);
-            var list = loom?._delayed ?? s_orphanDelayed;
+            var list = loom?._delayed ?? queues.OrphanDelayed;
             lock (list)
             {
                 list.Add(item);
@@ -86,7 +86,7 @@ public sealed class Loom : Behaviour
         }
         else
         {
-            var list = loom?._actions ?? s_orphanActions;
+            var list = loom?._actions ?? queues.OrphanActions;
             lock (list)
             {
                 list.Add(new QueueItem(taction, tparam));
@@ -137,10 +137,9 @@ public sealed class Loom : Behaviour
 
     protected override void OnCreate()
     {
-        _engine = Engine.Current;
-        var previous = _current;
-        _current = this;
-        initialized = true;
+        _queues = QueuesOfFlow();
+        var previous = _queues.Component;
+        _queues.Component = this;
         if (previous is not null && !ReferenceEquals(previous, this))
         {
             TakeOver(previous._actions, _actions);
@@ -165,27 +164,29 @@ public sealed class Loom : Behaviour
 
     private void AdoptOrphans()
     {
-        TakeOver(s_orphanActions, _actions);
-        TakeOver(s_orphanDelayed, _delayed);
+        foreach (var queues in (ReadOnlySpan<Queues?>)[_queues, s_noEngine])
+        {
+            if (queues is not null && (queues.OrphanActions.Count > 0 || queues.OrphanDelayed.Count > 0))
+            {
+                TakeOver(queues.OrphanActions, _actions);
+                TakeOver(queues.OrphanDelayed, _delayed);
+            }
+        }
     }
 
     protected override void OnDisable()
     {
-        if (_current == this)
+        // The next Initialize on the main thread creates a new queue component.
+        if (_queues is not null && ReferenceEquals(_queues.Component, this))
         {
-            _current = null;
-            // The next Initialize on the main thread creates a new queue component.
-            initialized = false;
+            _queues.Component = null;
         }
     }
 
     protected override void OnUpdate()
     {
         // A worker that saw no component just before this one was created may have queued there.
-        if (s_orphanActions.Count > 0 || s_orphanDelayed.Count > 0)
-        {
-            AdoptOrphans();
-        }
+        AdoptOrphans();
 
         if (_actions.Count > 0)
         {
@@ -255,4 +256,18 @@ public sealed class Loom : Behaviour
     private readonly record struct QueueItem(Action<object?> action, object? param);
 
     private readonly record struct DelayedQueueItem(float time, Action<object?> action, object? param);
+
+    // One engine's queue state: its queue component and what was queued while it had none.
+    private sealed class Queues
+    {
+        public readonly List<QueueItem> OrphanActions = [];
+        public readonly List<DelayedQueueItem> OrphanDelayed = [];
+        private volatile Loom? _component;
+
+        public Loom? Component
+        {
+            get => _component;
+            set => _component = value;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 namespace KnottyDays.Game;
 
 /// <summary>What became of a progress file found damaged.</summary>
@@ -14,40 +15,46 @@ public enum ProgressRecovery
 public readonly record struct ProgressNotice(string FileName, ProgressRecovery Recovery);
 
 /// <summary>
-/// Progress files found damaged during this run. The home panel shows one toast for them when it
+/// Progress files found damaged during this run (the running engine's). The home panel shows one toast for them when it
 /// appears, saying truthfully what happened: progress restored from the backup, or started over.
 /// </summary>
 public static class ProgressNotices
 {
-    private static readonly List<ProgressNotice> s_pending = [];
+    private static List<ProgressNotice> Pending => Engine.Current.GetOrAddSharedService(static _ => new Reported()).Notices;
+
+    // A type of its own, so the list has its own place among the engine's services.
+    private sealed class Reported
+    {
+        public readonly List<ProgressNotice> Notices = [];
+    }
 
     public static bool HasPending
     {
         get
         {
-            lock (s_pending)
+            lock (Pending)
             {
-                return s_pending.Count > 0;
+                return Pending.Count > 0;
             }
         }
     }
 
     public static void Report(string fileName, ProgressRecovery recovery)
     {
-        lock (s_pending)
+        lock (Pending)
         {
-            s_pending.RemoveAll(n => n.FileName == fileName);
-            s_pending.Add(new ProgressNotice(fileName, recovery));
+            Pending.RemoveAll(n => n.FileName == fileName);
+            Pending.Add(new ProgressNotice(fileName, recovery));
         }
     }
 
     /// <summary>The damaged files reported since the last call, and forgets them.</summary>
     public static IReadOnlyList<ProgressNotice> TakePending()
     {
-        lock (s_pending)
+        lock (Pending)
         {
-            var taken = s_pending.ToArray();
-            s_pending.Clear();
+            var taken = Pending.ToArray();
+            Pending.Clear();
             return taken;
         }
     }

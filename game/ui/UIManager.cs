@@ -32,15 +32,6 @@ public sealed class UIManager
 
     private Transform? CanvasTransform => canvasTransform ??= SceneObject.Find("UICanvas")?.Transform;
 
-    /// <summary>Forgets the manager (a new game scene or a test starts from scratch).</summary>
-    internal static void Reset()
-    {
-        if (SceneSingleton<UIManager>.Current is { } current)
-        {
-            SceneSingleton<UIManager>.Clear(current);
-        }
-    }
-
     public void PushPanel(UIPanelType panelType)
     {
         panelStack ??= new Stack<BasePanel>();

@@ -1,3 +1,5 @@
+using KnottyDays.Platform.Core;
+
 namespace KnottyDays.Platform.Devices;
 
 /// <summary>
@@ -44,22 +46,21 @@ public static class Device
         ["uk"] = SystemLanguage.Ukrainian,
     };
 
-    private static string s_cultureName = "en";
-    private static SystemLanguage s_language = SystemLanguage.English;
+    private static readonly DeviceLanguage s_english = new("en");
 
-    /// <summary>The device's system language (English until the host sets it).</summary>
-    public static SystemLanguage Language => s_language;
+    /// <summary>The running engine's device language (the host's option; English when no engine runs).</summary>
+    public static SystemLanguage Language => Current.Language;
 
     /// <summary>The culture name the language was taken from ("zh-Hans", "en-US", ...).</summary>
-    public static string CultureName => s_cultureName;
+    public static string CultureName => Current.CultureName;
 
-    /// <summary>Sets the device language from a culture name; an unknown language becomes <see cref="SystemLanguage.Unknown"/>.</summary>
-    public static void SetLanguage(string cultureName)
-    {
-        ArgumentNullException.ThrowIfNull(cultureName);
-        s_cultureName = cultureName;
-        s_language = FromCultureName(cultureName);
-    }
+    private static DeviceLanguage Current => Engine.CurrentOrNull?.GetService<DeviceLanguage>() ?? s_english;
+
+    /// <summary>
+    /// Changes the running engine's device language (the host sets it at start from its options); an
+    /// unknown language becomes <see cref="SystemLanguage.Unknown"/>.
+    /// </summary>
+    public static void SetLanguage(string cultureName) => Engine.Current.SetService(new DeviceLanguage(cultureName));
 
     /// <summary>The language of a culture name ("zh-Hant-TW", "pt_BR", "ja"); <see cref="SystemLanguage.Unknown"/> when not recognised.</summary>
     public static SystemLanguage FromCultureName(string cultureName)

@@ -1,15 +1,19 @@
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Inputs;
-using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Devices;
+using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Serialization;
 using KnottyDays.Platform.Storage;
-using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Hosting;
 
 /// <summary>
-/// Runs the frame loop of one game. Creating a host creates its <see cref="Engine"/> and makes it current.
+/// Runs the frame loop of one game. Creating a host creates its <see cref="Engine"/>, makes it current and
+/// gives it the run's services from the options: the resource folder, the data folder and the settings
+/// store, the device language; then its scene sources and add-ons. Nothing else is wired in: the desktop,
+/// the tools, the bench and the tests pass what they need. Disposing the host saves the settings and
+/// hands back to the engine that was current before it.
 /// The desktop build drives <see cref="RunFrame"/> from its window loop; <see cref="HeadlessHost"/> steps it by hand.
 /// </summary>
 public class GameHost : IDisposable
@@ -30,18 +34,28 @@ public class GameHost : IDisposable
             Engine.SetDisplay(options.DisplayWidth, options.DisplayHeight, safe);
         }
 
+        // The run's services, which the static entry points (Resources, PersistentData, SettingsStore,
+        // Device) read through the current engine.
         Engine.SetService(ResourceStore.ForFolder(options.ResourcesRoot ?? ResourceStore.DefaultFolder));
-        SampleScene.Register(Engine.Scenes);
-        UISampleScene.Register(Engine.Scenes);
+        // The data folder and the settings are made on first use: most headless hosts (tests) never
+        // touch them, and so never create a folder.
+        var dataFolder = options.DataFolder ?? PersistentData.DefaultFolder();
+        var data = new Lazy<PersistentData>(() => new PersistentData(dataFolder));
+        var makeSettings = options.Settings ?? GameHostOptions.SettingsInDataFolder;
+        Engine.SetService(data);
+        Engine.SetService(new Lazy<SettingsStore>(() => makeSettings(data.Value)));
+        Engine.SetService(new DeviceLanguage(options.Language ?? Device.FromEnvironment()));
+
         foreach (var source in options.SceneSources)
         {
             Engine.Scenes.AddSource(source);
         }
 
         Engine.Scenes.AddSource(SceneFileSource.Instance);
-
-        // The desktop's stand-ins for the phone's activity and toasts run with every frame.
-        AndroidDesktop.AttachTo(Engine);
+        foreach (var addOn in options.AddOns)
+        {
+            addOn.Attach(this);
+        }
 
         if (options.StartScene is { } start)
         {
@@ -56,6 +70,9 @@ public class GameHost : IDisposable
     public IInput Input { get; }
 
     public IAudioDevice Audio { get; }
+
+    /// <summary>The settings store of this run (saved when the host is disposed).</summary>
+    public SettingsStore Settings => Engine.GetService<Lazy<SettingsStore>>()!.Value;
 
     /// <summary>The list drawn by the last frame.</summary>
     public RenderList RenderList => _renderBuilder.List;
@@ -169,6 +186,12 @@ public class GameHost : IDisposable
         _disposed = true;
         if (disposing)
         {
+            // The store in use now (a caller may have replaced the one the host made).
+            if (Engine.GetService<Lazy<SettingsStore>>() is { IsValueCreated: true } settings && !settings.Value.Save())
+            {
+                Log.Error("Settings could not be saved.");
+            }
+
             Audio.Dispose();
             Engine.ShutDown();
         }

@@ -22,17 +22,29 @@ public sealed class HeadlessHost : GameHost
     /// input and renderer of the options are replaced by the manual ones; an unset seed becomes 1.
     /// </summary>
     public HeadlessHost(GameHostOptions options)
-        : this(new ManualClock(), new HeadlessInput(), new NullRenderer(), options ?? throw new ArgumentNullException(nameof(options)))
+        : this(new ManualClock(), new HeadlessInput(), new NullRenderer(), options ?? throw new ArgumentNullException(nameof(options)), options.DataFolder is null ? TemporaryDataFolder() : null)
     {
     }
 
-    private HeadlessHost(ManualClock clock, HeadlessInput input, NullRenderer renderer, GameHostOptions options)
-        : base(options with { Clock = clock, Input = input, Renderer = renderer, Seed = options.Seed ?? 1 })
+    private HeadlessHost(ManualClock clock, HeadlessInput input, NullRenderer renderer, GameHostOptions options, string? temporaryData)
+        : base(options with
+        {
+            Clock = clock,
+            Input = input,
+            Renderer = renderer,
+            Seed = options.Seed ?? 1,
+            DataFolder = options.DataFolder ?? temporaryData,
+            Settings = options.Settings ?? GameHostOptions.SettingsInMemory,
+            Language = options.Language ?? "en",
+        })
     {
         Clock = clock;
         HeadlessInput = input;
         NullRenderer = renderer;
+        _temporaryData = temporaryData;
     }
+
+    private readonly string? _temporaryData;
 
     public ManualClock Clock { get; }
 
@@ -78,6 +90,25 @@ public sealed class HeadlessHost : GameHost
         }
 
         return condition();
+    }
+
+    // A headless run without a data folder of its own never touches the player's: it gets a fresh one.
+    private static string TemporaryDataFolder() => Path.Combine(Path.GetTempPath(), "knotty-host-" + Guid.NewGuid().ToString("N"));
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing && _temporaryData is not null)
+        {
+            try
+            {
+                Directory.Delete(_temporaryData, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Left for the system's temporary-file cleaning.
+            }
+        }
     }
 
     /// <summary>Queues a pointer press at a screen point (logical pixels, origin bottom left) for the next frame.</summary>

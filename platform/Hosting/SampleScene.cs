@@ -20,7 +20,8 @@ public static class SampleScene
 
     public static Color ButtonTappedColor => Color.FromBytes(88, 170, 120);
 
-    internal static void Register(SceneSystem scenes) => scenes.Register(Name, Build);
+    /// <summary>The scene as a source a host can be given (<see cref="GameHostOptions.SceneSources"/>).</summary>
+    public static ISceneSource Source { get; } = new CodeSceneSource(Name, Build);
 
     /// <summary>Fills a scene with the sample content.</summary>
     public static void Build(Scene scene)

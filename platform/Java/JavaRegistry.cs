@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using KnottyDays.Platform.Core;
 
 namespace KnottyDays.Platform.Java;
 
@@ -10,36 +11,20 @@ namespace KnottyDays.Platform.Java;
 /// </summary>
 public sealed class JavaRegistry
 {
-    private static JavaRegistry? s_current;
-    private static readonly object s_currentGate = new();
-
     private readonly ConcurrentDictionary<string, JavaClassDefinition> _classes = new(StringComparer.Ordinal);
 
     /// <summary>A registry holding the standard Java classes the game uses (java.lang, java.util).</summary>
     public JavaRegistry() => JavaStandardClasses.Register(this);
 
     /// <summary>
-    /// The registry of the running game: on first use the standard classes plus the desktop's stand-ins
-    /// for the Android classes (see <see cref="AndroidDesktop"/>), bound to <see cref="Toasts.Current"/>.
-    /// Create it on the main thread at start-up; tests may replace it.
+    /// The registry of the running engine: the desktop add-on's, else on first use the standard classes
+    /// plus the desktop's stand-ins for the Android classes (see <see cref="AndroidDesktop"/>), bound to
+    /// <see cref="Toasts.Current"/>. Made exactly once even when threads race for it.
     /// </summary>
     public static JavaRegistry Current
     {
-        get
-        {
-            lock (s_currentGate)
-            {
-                return s_current ??= CreateDesktop(Toasts.Current);
-            }
-        }
-
-        set
-        {
-            lock (s_currentGate)
-            {
-                s_current = value;
-            }
-        }
+        get => Engine.Current.GetOrAddSharedService(static _ => CreateDesktop(Toasts.Current));
+        set => Engine.Current.SetService(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static JavaRegistry CreateDesktop(Toasts toasts)

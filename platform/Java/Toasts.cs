@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 
 namespace KnottyDays.Platform.Java;
 
@@ -23,18 +24,17 @@ public sealed class Toasts
     /// <summary>Waiting toasts beyond this are dropped, oldest waiting first, so a burst cannot queue minutes of text.</summary>
     public const int MaxWaiting = 4;
 
-    private static Toasts s_current = new();
-
     private readonly object _gate = new();
     private readonly Queue<(string Text, float Duration)> _waiting = new();
     private string? _text;
     private float _duration;
     private float _age;
 
+    /// <summary>The running engine's toasts (the desktop add-on's), made on first use.</summary>
     public static Toasts Current
     {
-        get => Volatile.Read(ref s_current);
-        set => Volatile.Write(ref s_current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Engine.Current.GetOrAddSharedService(static _ => new Toasts());
+        set => Engine.Current.SetService(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>Toasts shown or waiting.</summary>

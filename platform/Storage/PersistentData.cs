@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 
 namespace KnottyDays.Platform.Storage;
@@ -13,8 +14,6 @@ namespace KnottyDays.Platform.Storage;
 public sealed class PersistentData
 {
     public const string FolderName = "knotty-days";
-
-    private static PersistentData? s_current;
 
     public PersistentData(string root, SafeFile? safeFile = null)
     {
@@ -33,11 +32,11 @@ public sealed class PersistentData
         Files.RemoveLeftoverTemporaries(Root);
     }
 
-    /// <summary>The data folder of this run; the host sets it at start. Defaults to the standard folder on first use.</summary>
+    /// <summary>The data folder of the running engine: the host makes it from its options at start.</summary>
     public static PersistentData Current
     {
-        get => Volatile.Read(ref s_current) ?? InitDefault();
-        set => Volatile.Write(ref s_current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Engine.Current.GetService<Lazy<PersistentData>>()?.Value ?? throw new InvalidOperationException("The running engine has no data folder.");
+        set => Engine.Current.SetService(new Lazy<PersistentData>(value ?? throw new ArgumentNullException(nameof(value))));
     }
 
     /// <summary>Absolute path of the data folder.</summary>
@@ -135,11 +134,5 @@ public sealed class PersistentData
             Log.Error($"Could not create the folder {full}: {ex.Message}");
             return false;
         }
-    }
-
-    private static PersistentData InitDefault()
-    {
-        var created = new PersistentData(DefaultFolder());
-        return Interlocked.CompareExchange(ref s_current, created, null) ?? created;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Storage;
@@ -21,8 +22,6 @@ public sealed class SettingsStore
     public const string DefaultFileName = "settings.json";
 
     private const int FormatVersion = 1;
-
-    private static SettingsStore s_current = new();
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
@@ -51,11 +50,11 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>The store game code uses; the host replaces it with the persisted one at start.</summary>
+    /// <summary>The running engine's store: the host makes it from its options at start (the data folder's file, or one in memory).</summary>
     public static SettingsStore Current
     {
-        get => Volatile.Read(ref s_current);
-        set => Volatile.Write(ref s_current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Engine.Current.GetService<Lazy<SettingsStore>>()?.Value ?? throw new InvalidOperationException("The running engine has no settings store.");
+        set => Engine.Current.SetService(new Lazy<SettingsStore>(value ?? throw new ArgumentNullException(nameof(value))));
     }
 
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>

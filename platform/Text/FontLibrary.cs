@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Storage;
@@ -16,10 +17,20 @@ public static class FontLibrary
     private static readonly Lock s_lock = new();
     private static readonly Dictionary<(string Root, TextLanguage Language, FontStyle Style), FontFace[]> s_chains = [];
     private static readonly Dictionary<string, FontFace?> s_faces = new(StringComparer.Ordinal);
-    private static readonly HashSet<int> s_reported = [];
-    private static TextLanguage? s_language;
     private static int s_version;
-    private static bool s_reportedNoFonts;
+
+    // What one run decided or already said: its language setting and the characters it reported.
+    // The faces and chains above are caches of font files, shared by every engine reading them.
+    private sealed class RunState
+    {
+        public readonly HashSet<int> Reported = [];
+        public TextLanguage? Language;
+        public bool ReportedNoFonts;
+    }
+
+    private static readonly RunState s_withoutEngine = new();
+
+    private static RunState Run => Engine.CurrentOrNull?.GetOrAddSharedService(static _ => new RunState()) ?? s_withoutEngine;
 
     /// <summary>
     /// The language whose chain texts use: the device's language (<see cref="Device.Language"/>) unless
@@ -27,12 +38,12 @@ public static class FontLibrary
     /// </summary>
     public static TextLanguage Language
     {
-        get => s_language ?? FromSystemLanguage(Device.Language);
-        set => s_language = value;
+        get => Run.Language ?? FromSystemLanguage(Device.Language);
+        set => Run.Language = value;
     }
 
     /// <summary>Texts follow the device's language again.</summary>
-    public static void FollowDevice() => s_language = null;
+    public static void FollowDevice() => Run.Language = null;
 
     /// <summary>The language group of a device language (Chinese without a script counts as Simplified).</summary>
     public static TextLanguage FromSystemLanguage(SystemLanguage language) => language switch
@@ -92,9 +103,10 @@ public static class FontLibrary
 
             if (faces.Count == 0)
             {
-                if (!s_reportedNoFonts)
+                var run = Run;
+                if (!run.ReportedNoFonts)
                 {
-                    s_reportedNoFonts = true;
+                    run.ReportedNoFonts = true;
                     Log.Error($"No font found under '{root}/Fonts': texts are drawn as boxes.");
                 }
 
@@ -147,7 +159,7 @@ public static class FontLibrary
     {
         lock (s_lock)
         {
-            if (!s_reported.Add(codepoint))
+            if (!Run.Reported.Add(codepoint))
             {
                 return;
             }
@@ -164,8 +176,8 @@ public static class FontLibrary
         {
             s_chains.Clear();
             s_faces.Clear();
-            s_reported.Clear();
-            s_reportedNoFonts = false;
+            Run.Reported.Clear();
+            Run.ReportedNoFonts = false;
         }
 
         Interlocked.Increment(ref s_version);

@@ -20,7 +20,8 @@ public static class UISampleScene
     private static readonly Color Accent = Color.FromBytes(232, 120, 84);
     private static readonly Color Leaf = Color.FromBytes(120, 178, 120);
 
-    internal static void Register(SceneSystem scenes) => scenes.Register(Name, Build);
+    /// <summary>The scene as a source a host can be given.</summary>
+    public static ISceneSource Source { get; } = new CodeSceneSource(Name, Build);
 
     /// <summary>Fills a scene with the sample.</summary>
     public static void Build(Scene scene)

@@ -3,8 +3,8 @@ using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game.Tests;
 
 /// <summary>
-/// A fresh headless engine with its own resource folder and data folder in a temporary directory,
-/// removed on dispose. Tests write the resource files they need.
+/// A fresh headless engine with its own resource folder and data folder (settings kept in its file) in a
+/// temporary directory, removed on dispose. Tests write the resource files they need.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
@@ -14,9 +14,8 @@ public sealed class GameFixture : IDisposable
         ResourceFolder = Path.Combine(Folder, "resources");
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(ResourceFolder);
-        Host = new HeadlessHost(new GameHostOptions { ResourcesRoot = ResourceFolder });
-        PersistentData.Current = new PersistentData(DataFolder);
-        ProgressNotices.TakePending();
+        Directory.CreateDirectory(DataFolder);
+        Host = new HeadlessHost(new GameHostOptions { ResourcesRoot = ResourceFolder, DataFolder = DataFolder, Settings = GameHostOptions.SettingsInDataFolder });
     }
 
     public string Folder { get; }

@@ -138,16 +138,8 @@ public sealed class OVUtilityTests
     [InlineData("ja-JP", false)]
     public void Simplified_chinese_and_plain_chinese_count_as_chinese(string culture, bool chinese)
     {
-        var saved = Device.CultureName;
-        try
-        {
-            Device.SetLanguage(culture);
-            Assert.Equal(chinese, OVUtility.IsChinese);
-        }
-        finally
-        {
-            Device.SetLanguage(saved);
-        }
+        using var host = new HeadlessHost(new GameHostOptions { Language = culture });
+        Assert.Equal(chinese, OVUtility.IsChinese);
     }
 
     [Theory]

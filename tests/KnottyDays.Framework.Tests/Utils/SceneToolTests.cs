@@ -1,4 +1,5 @@
 using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Java;
 using Orvo;
 
@@ -6,9 +7,9 @@ namespace KnottyDays.Framework.Tests.Utils;
 
 public sealed class SceneToolTests : IDisposable
 {
-    private readonly JavaRegistry _saved = JavaRegistry.Current;
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => JavaRegistry.Current = _saved;
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void ShowToast_shows_a_long_toast_through_the_android_classes()

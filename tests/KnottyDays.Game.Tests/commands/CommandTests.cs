@@ -84,7 +84,6 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void ChangeBGMusic_keeps_a_playing_clip_and_reverts_only_when_asked()
     {
-        UIManager.Reset();
         fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
         var facade = new SceneObject("UICanvas");
         var gf = facade.AddComponent<GameFacade>();
@@ -114,7 +113,6 @@ public sealed class CommandTests : IDisposable
         EngineObject.Destroy(other.SceneObject);
         fx.Host.Step();
         Assert.NotEqual("boss", gf.BgAC.Clip?.Name);
-        UIManager.Reset();
     }
 
     [Theory]
@@ -123,7 +121,6 @@ public sealed class CommandTests : IDisposable
     [InlineData("5", false)]
     public void PushPanelByFlow_takes_exact_member_names(string name, bool pushed)
     {
-        UIManager.Reset();
         fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
         new SceneObject("Top_Panel").AddComponent<BasePanel>();
         var (flow, block) = Flow();
@@ -131,7 +128,6 @@ public sealed class CommandTests : IDisposable
         flow.ExecuteBlock("Main");
         fx.Host.Step();
         Assert.Equal(pushed ? 1 : 0, UIManager.Instance.Stack.Count);
-        UIManager.Reset();
     }
 
     [Fact]

@@ -17,15 +17,12 @@ public sealed class GameFacadeTests : IDisposable
 
     public GameFacadeTests()
     {
-        UIManager.Reset();
         fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
         fx.WriteResource("Jsons/Level.json", RecordJson.Serialize(Enumerable.Range(1, 5).Select(i => new Level { Id = i, Name = "Level" + i, InitScreen = 1, UnLock = i <= 2 })));
-        SettingsStore.Current = new SettingsStore(PersistentData.Current);
     }
 
     public void Dispose()
     {
-        UIManager.Reset();
         fx.Dispose();
     }
 

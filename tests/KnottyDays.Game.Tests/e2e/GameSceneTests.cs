@@ -1,5 +1,4 @@
 using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Java;
@@ -15,26 +14,14 @@ namespace KnottyDays.Game.Tests.e2e;
 /// </summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly PersistentData previousData = PersistentData.Current;
-    private readonly SettingsStore previousSettings = SettingsStore.Current;
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "knotty-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly Toasts toasts = new();
+    private readonly PersistentData data;
 
-    private readonly string previousLanguage = Device.CultureName;
-
-    public GameSceneTests()
-    {
-        Device.SetLanguage("en");
-        PersistentData.Current = new PersistentData(dataFolder);
-        ProgressNotices.TakePending();
-        UIManager.Reset();
-    }
+    public GameSceneTests() => data = new PersistentData(dataFolder);
 
     public void Dispose()
     {
-        Device.SetLanguage(previousLanguage);
-        PersistentData.Current = previousData;
-        SettingsStore.Current = previousSettings;
-        UIManager.Reset();
         try
         {
             Directory.Delete(dataFolder, recursive: true);
@@ -47,9 +34,14 @@ public sealed class GameSceneTests : IDisposable
     /// <summary>A run of the game as the desktop starts it: the loader scene, then the game scene.</summary>
     private HeadlessHost Start()
     {
-        SettingsStore.Current = new SettingsStore(PersistentData.Current);
-        UIManager.Reset();
-        var host = new HeadlessHost(new GameHostOptions { StartScene = "Loading", ResourcesRoot = RepositoryFolders.Resources });
+        var host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = dataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            AddOns = [new AndroidDesktopAddOn(toasts)],
+        });
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         host.Step(3);
         return host;
@@ -63,9 +55,9 @@ public sealed class GameSceneTests : IDisposable
         return player;
     }
 
-    private static void SkipTutorials()
+    private void SkipTutorials()
     {
-        var settings = new SettingsStore(PersistentData.Current);
+        var settings = new SettingsStore(data);
         settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1);
         settings.SetInt(TagTool.Prefs_FirstEnterLevel2, 1);
         settings.Save();
@@ -151,7 +143,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_saved_volume_is_loaded_into_the_slider_and_the_music_and_a_slider_change_is_saved()
     {
-        var settings = new SettingsStore(PersistentData.Current);
+        var settings = new SettingsStore(data);
         settings.SetFloat("_Volume", 0.4f);
         settings.Save();
         using var host = Start();
@@ -203,7 +195,6 @@ public sealed class GameSceneTests : IDisposable
     {
         Directory.CreateDirectory(dataFolder);
         File.WriteAllText(Path.Combine(dataFolder, "Level.json"), "[{\"Id\":1,\"Na");
-        var toasts = Toasts.Current;
         var before = toasts.Count;
         using var host = Start();
         Assert.Equal(before + 1, toasts.Count);

@@ -6,11 +6,9 @@ using KnottyDays.Platform.Storage;
 using KnottyDays.Platform.UI;
 namespace KnottyDays.Game.Tests.localization;
 
-public sealed class LocalizedUiTests : IDisposable
+public sealed class LocalizedUiTests
 {
-    private readonly string previousCulture = Device.CultureName;
 
-    public void Dispose() => Device.SetLanguage(previousCulture);
 
     [Theory]
     [InlineData("zh-Hant", "zh-hk", "zjm_bianti_zh-HK", "zjm_start_zh", "跳過", "yxcg_next_zh")]
@@ -21,8 +19,7 @@ public sealed class LocalizedUiTests : IDisposable
     [InlineData("fr", "en", "zjm_biaoti_EN", "zjm_start_en", "Skip", "scene")]
     public void Pictures_follow_the_device_language(string culture, string code, string title, string start, string skip, string next)
     {
-        Device.SetLanguage(culture);
-        var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources, Language = culture });
         var config = new SceneObject("Localized").AddComponent<UILocalizedConfig>();
         Image Make(string name)
         {

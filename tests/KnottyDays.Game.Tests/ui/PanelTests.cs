@@ -12,19 +12,14 @@ namespace KnottyDays.Game.Tests.ui;
 public sealed class PanelTests : IDisposable
 {
     private readonly GameFixture fx = new();
-    private readonly string previousLanguage = Device.CultureName;
 
     public PanelTests()
     {
-        UIManager.Reset();
         fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
-        SettingsStore.Current = new SettingsStore();
     }
 
     public void Dispose()
     {
-        Device.SetLanguage(previousLanguage);
-        UIManager.Reset();
         fx.Dispose();
     }
 

@@ -10,14 +10,9 @@ public sealed class UIManagerTests : IDisposable
     public UIManagerTests()
     {
         fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[{"panelTypeString":"AD_Panel","path":"x","panelType":3},{"panelTypeString":"Top_Panel","path":"UI/Top"}]}""");
-        UIManager.Reset();
     }
 
-    public void Dispose()
-    {
-        UIManager.Reset();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     private sealed class JournalPanel : BasePanel
     {
@@ -109,17 +104,12 @@ public sealed class StaleSceneTests : IDisposable
 {
     private readonly GameFixture fx = new();
 
-    public void Dispose()
-    {
-        UIManager.Reset();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     [Fact]
     public void A_new_engine_forgets_the_panels_and_the_facade_of_the_old_one()
     {
         fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
-        UIManager.Reset();
         new SceneObject("Top_Panel").AddComponent<BasePanel>();
         var old = UIManager.Instance;
         old.PushPanel(UIPanelType.Top_Panel);

@@ -36,17 +36,23 @@ public sealed class DeviceTests
     }
 
     [Fact]
-    public void Setting_the_language_keeps_the_culture_name()
+    public void The_language_belongs_to_the_running_host_and_setting_it_keeps_the_culture_name()
     {
-        try
+        using var host = new KnottyDays.Platform.Hosting.HeadlessHost(new KnottyDays.Platform.Hosting.GameHostOptions { Language = "ja-JP" });
+        Assert.Equal((SystemLanguage.Japanese, "ja-JP"), (KnottyDays.Platform.Devices.Device.Language, KnottyDays.Platform.Devices.Device.CultureName));
+
+        KnottyDays.Platform.Devices.Device.SetLanguage("zh-Hant");
+        Assert.Equal(SystemLanguage.ChineseTraditional, KnottyDays.Platform.Devices.Device.Language);
+        Assert.Equal("zh-Hant", KnottyDays.Platform.Devices.Device.CultureName);
+
+        // Another host has its own; with none running the device speaks English.
+        using (new KnottyDays.Platform.Hosting.HeadlessHost())
         {
-            KnottyDays.Platform.Devices.Device.SetLanguage("zh-Hant");
-            Assert.Equal(SystemLanguage.ChineseTraditional, KnottyDays.Platform.Devices.Device.Language);
-            Assert.Equal("zh-Hant", KnottyDays.Platform.Devices.Device.CultureName);
+            Assert.Equal("en", KnottyDays.Platform.Devices.Device.CultureName);
         }
-        finally
-        {
-            KnottyDays.Platform.Devices.Device.SetLanguage("en");
-        }
+
+        Assert.Equal("zh-Hant", KnottyDays.Platform.Devices.Device.CultureName);
+        host.Dispose();
+        Assert.Equal(SystemLanguage.English, KnottyDays.Platform.Devices.Device.Language);
     }
 }

@@ -159,40 +159,32 @@ public sealed class VariableTests
     {
         using var f = new FlowFixture();
         var store = new SettingsStore();
-        var previous = SettingsStore.Current;
-        SettingsStore.Current = store;
-        try
-        {
-            var volume = f.Var<FloatVariable>("Volume", 0.4f);
-            var name = f.Var<StringVariable>("Name", "cat");
-            var save = f.Flowchart.AddBlock("Save");
-            save.AddCommand<SaveVariable>().variable = volume;
-            save.AddCommand<SetSaveProfile>().saveProfileName = "P2";
-            save.AddCommand<SaveVariable>().variable = name;
-            f.Flowchart.ExecuteBlock(save);
-            Assert.Equal(0.4f, store.GetFloat("_Volume"));
-            Assert.Equal("cat", store.GetString("P2_Name"));
+        SettingsStore.Current = store; // this host's store
+        var volume = f.Var<FloatVariable>("Volume", 0.4f);
+        var name = f.Var<StringVariable>("Name", "cat");
+        var save = f.Flowchart.AddBlock("Save");
+        save.AddCommand<SaveVariable>().variable = volume;
+        save.AddCommand<SetSaveProfile>().saveProfileName = "P2";
+        save.AddCommand<SaveVariable>().variable = name;
+        f.Flowchart.ExecuteBlock(save);
+        Assert.Equal(0.4f, store.GetFloat("_Volume"));
+        Assert.Equal("cat", store.GetString("P2_Name"));
 
-            var load = f.Flowchart.AddBlock("Load");
-            load.AddCommand<LoadVariable>().variable = name;
-            load.AddCommand<SetSaveProfile>().saveProfileName = string.Empty;
-            load.AddCommand<LoadVariable>().variable = volume;
-            name.Value = "dog";
-            volume.Value = 1f;
-            store.SetFloat("_Volume", 0.75f);
-            f.Flowchart.ExecuteBlock(load);
-            Assert.Equal("cat", name.Value);
-            Assert.Equal(0.75f, volume.Value);
+        var load = f.Flowchart.AddBlock("Load");
+        load.AddCommand<LoadVariable>().variable = name;
+        load.AddCommand<SetSaveProfile>().saveProfileName = string.Empty;
+        load.AddCommand<LoadVariable>().variable = volume;
+        name.Value = "dog";
+        volume.Value = 1f;
+        store.SetFloat("_Volume", 0.75f);
+        f.Flowchart.ExecuteBlock(load);
+        Assert.Equal("cat", name.Value);
+        Assert.Equal(0.75f, volume.Value);
 
-            // Nothing stored: the variable keeps its value.
-            store.DeleteKey("_Volume");
-            f.Flowchart.ExecuteBlock(load);
-            Assert.Equal(0.75f, volume.Value);
-        }
-        finally
-        {
-            SettingsStore.Current = previous;
-        }
+        // Nothing stored: the variable keeps its value.
+        store.DeleteKey("_Volume");
+        f.Flowchart.ExecuteBlock(load);
+        Assert.Equal(0.75f, volume.Value);
     }
 
     [Fact]
@@ -201,32 +193,24 @@ public sealed class VariableTests
         using var f = new FlowFixture();
         using var temp = new KnottyDays.Platform.Tests.Storage.TempFolder();
         var store = new SettingsStore(new PersistentData(temp.Path));
-        var previous = SettingsStore.Current;
-        SettingsStore.Current = store;
-        try
-        {
-            var volume = f.Var<FloatVariable>("Volume", 0.4f);
-            var save = f.Flowchart.AddBlock("Save");
-            save.AddCommand<SaveVariable>().variable = volume;
-            f.Host.FrameTime = 0.1;
+        SettingsStore.Current = store; // this host's store
+        var volume = f.Var<FloatVariable>("Volume", 0.4f);
+        var save = f.Flowchart.AddBlock("Save");
+        save.AddCommand<SaveVariable>().variable = volume;
+        f.Host.FrameTime = 0.1;
 
-            f.Flowchart.ExecuteBlock(save);
-            Assert.True(store.HasUnsavedChanges);
-            f.Host.Step();
-            Assert.False(store.HasUnsavedChanges);
-            Assert.Equal(0.4f, new SettingsStore(new PersistentData(temp.Path)).GetFloat("_Volume"));
+        f.Flowchart.ExecuteBlock(save);
+        Assert.True(store.HasUnsavedChanges);
+        f.Host.Step();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(0.4f, new SettingsStore(new PersistentData(temp.Path)).GetFloat("_Volume"));
 
-            volume.Value = 0.9f;
-            f.Flowchart.ExecuteBlock(save);
-            f.Host.Step(2);
-            Assert.True(store.HasUnsavedChanges);
-            f.Host.Step(4);
-            Assert.False(store.HasUnsavedChanges);
-            Assert.Equal(0.9f, new SettingsStore(new PersistentData(temp.Path)).GetFloat("_Volume"));
-        }
-        finally
-        {
-            SettingsStore.Current = previous;
-        }
+        volume.Value = 0.9f;
+        f.Flowchart.ExecuteBlock(save);
+        f.Host.Step(2);
+        Assert.True(store.HasUnsavedChanges);
+        f.Host.Step(4);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(0.9f, new SettingsStore(new PersistentData(temp.Path)).GetFloat("_Volume"));
     }
 }

@@ -13,7 +13,7 @@ public sealed class HostTests
     [Fact]
     public void Tapping_the_button_switches_its_colour_in_the_render_list()
     {
-        using var host = new HeadlessHost(startScene: SampleScene.Name);
+        using var host = new HeadlessHost(new GameHostOptions { SceneSources = [SampleScene.Source], StartScene = SampleScene.Name });
         host.Step();
         var button = SceneObject.Find("Button")!;
         Assert.Equal(SampleScene.BackgroundColor, host.LastRenderList!.BackgroundColor);
@@ -62,9 +62,34 @@ public sealed class HostTests
     {
         using var first = new HeadlessHost();
         _ = new SceneObject("old");
-        using var second = new HeadlessHost();
-        Assert.Same(second.Engine, Engine.Current);
-        Assert.Null(SceneObject.Find("old"));
+        using (var second = new HeadlessHost())
+        {
+            Assert.Same(second.Engine, Engine.Current);
+            Assert.Null(SceneObject.Find("old"));
+        }
+
+        // Disposing the inner host hands the flow back to the outer one.
+        Assert.Same(first.Engine, Engine.Current);
+        Assert.NotNull(SceneObject.Find("old"));
+    }
+
+    [Fact]
+    public void Hosts_on_parallel_flows_keep_their_own_engine_and_run_services()
+    {
+        using var gate = new Barrier(2);
+        string Run(string language) =>
+            Task.Run(() =>
+            {
+                using var host = new HeadlessHost(new GameHostOptions { Language = language });
+                gate.SignalAndWait(); // both hosts exist at once
+                KnottyDays.Platform.Storage.SettingsStore.Current.SetString("who", language);
+                _ = new SceneObject(language);
+                gate.SignalAndWait();
+                return $"{KnottyDays.Platform.Devices.Device.CultureName} {KnottyDays.Platform.Storage.SettingsStore.Current.GetString("who")} {SceneObject.Find(language) is not null}";
+            }).Result;
+
+        var results = new[] { "ja", "ko" }.AsParallel().Select(Run).ToArray();
+        Assert.Equal(["ja ja True", "ko ko True"], results.Order());
     }
 
     private sealed class CodeSource : ISceneSource
@@ -87,7 +112,7 @@ public sealed class HostTests
         var door = SceneObject.Find("LevelRoot/Door")!;
         Assert.Equal("LevelRoot", door.Transform.Parent!.Name);
         Assert.True(SceneManager.HasScene("Level"));
-        Assert.True(SceneManager.HasScene(SampleScene.Name));
+        Assert.False(SceneManager.HasScene(SampleScene.Name), "the host wires in no sample content of its own");
         Assert.False(SceneManager.HasScene("Other"));
     }
 

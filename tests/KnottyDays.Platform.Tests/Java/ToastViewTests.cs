@@ -4,18 +4,12 @@ using KnottyDays.Platform.Java;
 using KnottyDays.Platform.UI;
 namespace KnottyDays.Platform.Tests.Java;
 
-public sealed class ToastViewTests : IDisposable
+public sealed class ToastViewTests
 {
-    private readonly Toasts previous = Toasts.Current;
-
-    public ToastViewTests() => Toasts.Current = new Toasts();
-
-    public void Dispose() => Toasts.Current = previous;
-
     [Fact]
     public void A_toast_shows_as_a_label_over_the_game_and_goes_after_its_time()
     {
-        var host = new HeadlessHost { FrameTime = 0.1 };
+        using var host = new HeadlessHost(new GameHostOptions { AddOns = [new AndroidDesktopAddOn()] }) { FrameTime = 0.1 };
         host.Step();
         Assert.Null(SceneObject.Find("ToastOverlay"));
 

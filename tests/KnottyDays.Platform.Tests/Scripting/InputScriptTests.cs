@@ -23,7 +23,7 @@ public sealed class InputScriptTests
         public void OnEndDrag(PointerEventData eventData) => Events.Add(("end", eventData.Position, GameTime.FrameCount));
     }
 
-    private static HeadlessHost SampleHost() => new(seed: 1, startScene: SampleScene.Name);
+    private static HeadlessHost SampleHost() => new(new GameHostOptions { Seed = 1, SceneSources = [SampleScene.Source], StartScene = SampleScene.Name });
 
     [Fact]
     public void A_script_reads_every_step_and_ignores_comments()

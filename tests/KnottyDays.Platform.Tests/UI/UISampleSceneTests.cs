@@ -18,7 +18,7 @@ public sealed class UISampleSceneTests : IDisposable
     public void The_sample_draws_every_language_without_missing_glyphs_and_its_controls_work()
     {
         using var log = Log.Capture();
-        using var host = new HeadlessHost(new GameHostOptions { StartScene = UISampleScene.Name, ResourcesRoot = RepositoryFolders.Resources });
+        using var host = new HeadlessHost(new GameHostOptions { SceneSources = [UISampleScene.Source], StartScene = UISampleScene.Name, ResourcesRoot = RepositoryFolders.Resources });
         host.Step();
 
         var runs = host.LastRenderList!.Items.ToArray().Where(i => i.Kind == RenderItemKind.Text).ToArray();
