@@ -24,7 +24,7 @@ public sealed class ButtonClickedCustom : ButtonClicked
     {
         if (targetButton is null && !string.IsNullOrEmpty(mButtonName))
         {
-            targetButton = SceneObject.Find(mButtonName)?.GetComponent<Button>();
+            targetButton = ScriptTargets.Find((Component)this, mButtonName)?.GetComponent<Button>();
         }
 
         if (targetButton is not null)

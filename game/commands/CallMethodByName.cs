@@ -26,7 +26,7 @@ public sealed class CallMethodByName : Command
 
     public override void Execute()
     {
-        targetObject = string.IsNullOrEmpty(targetObjectName) ? null : SceneObject.Find(targetObjectName);
+        targetObject = string.IsNullOrEmpty(targetObjectName) ? null : ScriptTargets.Find(this, targetObjectName);
         var method = methodName.Value;
         if (targetObject is not null && !string.IsNullOrEmpty(method))
         {

@@ -28,7 +28,7 @@ public sealed class GetPosValue : Command
     {
         if (!string.IsNullOrEmpty(TargetObjectName))
         {
-            TargetObject = SceneObject.Find(TargetObjectName)?.Transform;
+            TargetObject = ScriptTargets.Find(this, TargetObjectName)?.Transform;
         }
 
         if (TargetObject is null || TargetObject.IsDestroyed)

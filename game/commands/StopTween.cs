@@ -40,7 +40,7 @@ public sealed class StopTween : Command
 
         if (!string.IsNullOrEmpty(TargetObjectName))
         {
-            TargetObject.Value = SceneObject.Find(TargetObjectName);
+            TargetObject.Value = ScriptTargets.Find(this, TargetObjectName);
         }
 
         Tweens.Stop(TargetObject.Value);

@@ -65,7 +65,7 @@ public abstract class TweenCommand : Command
     {
         if (!string.IsNullOrEmpty(TargetObjectByName.Value))
         {
-            _targetObject.Value = SceneObject.Find(TargetObjectByName.Value);
+            _targetObject.Value = ScriptTargets.Find(this, TargetObjectByName.Value);
         }
 
         var target = _targetObject.Value;

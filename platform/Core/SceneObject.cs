@@ -360,6 +360,14 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     public static SceneObject? Find(string name) => Engine.Current.Scenes.Find(name);
 
+    /// <summary>Every active object that <see cref="Find"/> could answer for the name or path, in hierarchy order.</summary>
+    public static List<SceneObject> FindAll(string name)
+    {
+        var results = new List<SceneObject>();
+        Engine.Current.Scenes.FindAll(name, results);
+        return results;
+    }
+
     /// <summary>The first active object carrying the tag, or null.</summary>
     public static SceneObject? FindWithTag(string tag) => Engine.Current.Scenes.FindWithTag(tag);
 

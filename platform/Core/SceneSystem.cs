@@ -225,6 +225,58 @@ internal sealed class SceneSystem
         return null;
     }
 
+    /// <summary>
+    /// Every live object that <see cref="Find"/> could answer for the name or path, in hierarchy order
+    /// (the active scene, then the kept objects), so a caller can choose among objects of one name.
+    /// </summary>
+    public void FindAll(string name, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(results);
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        var rootOnly = slash == 0;
+        var trimmed = rootOnly ? name[1..] : name;
+        var firstSlash = trimmed.IndexOf('/', StringComparison.Ordinal);
+        var first = firstSlash < 0 ? trimmed : trimmed[..firstSlash];
+        var rest = firstSlash < 0 ? string.Empty : trimmed[(firstSlash + 1)..];
+        for (var s = 0; s < 2; s++)
+        {
+            var roots = LoadedScene(s).roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                CollectPath(roots[i], first, rest, rootOnly, results);
+            }
+        }
+    }
+
+    private static void CollectPath(SceneObject obj, string first, string rest, bool rootOnly, List<SceneObject> results)
+    {
+        if (!obj.IsLive)
+        {
+            return;
+        }
+
+        if (obj.Name == first)
+        {
+            var target = rest.Length == 0 ? obj.Transform : obj.Transform.Find(rest);
+            if (target is not null && target.SceneObject.IsLive)
+            {
+                results.Add(target.SceneObject);
+            }
+        }
+
+        if (rootOnly)
+        {
+            return;
+        }
+
+        var children = obj.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectPath(children[i].SceneObject, first, rest, rootOnly, results);
+        }
+    }
+
     private static SceneObject? FindByName(SceneObject obj, string name)
     {
         if (!obj.IsLive)

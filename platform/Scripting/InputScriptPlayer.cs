@@ -4,6 +4,7 @@ using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Inputs;
 using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Scripting;
 
@@ -249,7 +250,7 @@ public sealed class InputScriptPlayer
         }
 
         screen = default;
-        var obj = SceneObject.Find(name);
+        var obj = SeenObjects.Find(name);
         if (obj is null)
         {
             return Fail(step, $"no active object named \"{name}\"");

@@ -50,6 +50,34 @@ public sealed class CommandTests : IDisposable
         Assert.Equal("Error: No target object specified", new SceneObject("x").AddComponent<CallMethodByName>().GetSummary());
     }
 
+    /// <summary>A hidden panel (alpha 0, still active) and the level share a child name; the level's own object is the target.</summary>
+    [Fact]
+    public void A_level_script_reaches_its_own_object_before_a_hidden_panel_child_of_the_same_name()
+    {
+        var panel = new SceneObject("JieSuan_Panel");
+        panel.AddComponent<Platform.UI.CanvasGroup>().Alpha = 0f;
+        var hidden = SceneObject.Create("Picture", panel.Transform).AddComponent<Receiver>();
+        var visible = new SceneObject("Picture").AddComponent<Receiver>(); // seen, but not the level's
+        var (flow, block) = Flow();
+        var own = SceneObject.Create("Picture", flow.Transform).AddComponent<Receiver>();
+        var call = block.AddCommand<CallMethodByName>();
+        call.targetObjectName = "Picture";
+        call.methodName = new StringData("Hello");
+        flow.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.Single(own.Got);
+        Assert.Empty(hidden.Got);
+        Assert.Empty(visible.Got);
+
+        // Without an object of its own, the script reaches the one the player can see.
+        EngineObject.Destroy(own.SceneObject);
+        fx.Host.Step();
+        flow.ExecuteBlock("Main");
+        fx.Host.Step();
+        Assert.Single(visible.Got);
+        Assert.Empty(hidden.Got);
+    }
+
     [Fact]
     public void SetAudioVolume_above_one_is_written_back_as_one()
     {

@@ -6,6 +6,7 @@ using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Scripting;
 using KnottyDays.Platform.Serialization;
 using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 namespace KnottyDays.Game.Tests.e2e;
 
 /// <summary>
@@ -224,5 +225,48 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(["Level_Panel"], StackNames());
         Assert.Null(facade.LevelSystem.CurrLevel_Go);
         Assert.True(facade.LevelPanel!.ChangLevel_Grid!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tap_ripple_is_drawn_over_the_panel_that_was_tapped()
+    {
+        using var host = Start();
+        var startButton = SceneObject.Find("Start_Bt")!;
+        InputScriptPlayer.Run(host, InputScript.Parse("tap @Start_Bt"));
+        host.Step();
+
+        // Drawn last of all: over the level select that the tap opened, the panel the player sees.
+        var ripple = GameFacade.Instance.ClickAni!;
+        var frame = ripple.GetComponent<Image>()!.ActiveSprite!;
+        var items = host.LastRenderList!.Items.ToArray();
+        var rippleAt = Array.FindLastIndex(items, i => i.Texture == frame.Texture && i.Source == frame.Rect);
+        Assert.True(rippleAt >= 0, "the ripple is drawn after a tap");
+        Assert.Equal(items.Length - 1, rippleAt);
+        Assert.True(items[rippleAt].Color.a > 0.5f);
+
+        // It plays where the finger went down, over the start button (now hidden: the level select is up).
+        var buttonCentre = ((RectTransform)startButton.Transform).Position;
+        Assert.Equal(buttonCentre.X, ripple.Transform.Position.X, 1f);
+        Assert.Equal(buttonCentre.Y, ripple.Transform.Position.Y, 1f);
+    }
+
+    /// <summary>The hidden result panel has a "Picture" too (its new card's picture); the script's tap is the level's.</summary>
+    [Fact]
+    public void Tapping_day_3s_picture_by_name_lifts_the_level_picture_not_the_hidden_panels()
+    {
+        SkipTutorials();
+        using var host = Start();
+        var facade = GameFacade.Instance;
+        var day3 = facade.LevelSystem.Levels[2];
+        day3.UnLock = true;
+        facade.LoadLevel(day3);
+        host.Step();
+        Assert.True(SceneObject.FindAll("Picture").Count >= 2);
+
+        var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @RMove_Bt\nwait 1.0\ntap @Picture\nwait 0.3"));
+        Assert.Null(player.Error);
+        var level = facade.LevelSystem.CurrLevel_Go!.Transform;
+        Assert.True(level.Find("Note")!.SceneObject.ActiveSelf, "the note behind the picture shows");
+        Assert.False(level.Find("Picture")!.SceneObject.ActiveSelf);
     }
 }

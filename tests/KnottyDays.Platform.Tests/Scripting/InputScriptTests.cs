@@ -187,6 +187,33 @@ public sealed class InputScriptTests
         Assert.Equal(1, SceneObject.Find("Button")!.GetComponent<SampleButton>()!.Clicks); // released where pressed: still a click
     }
 
+    /// <summary>Panels are hidden by alpha and stay active: a hidden panel's child must not take a tap meant for what is seen.</summary>
+    [Fact]
+    public void A_named_tap_aims_at_the_object_that_can_be_seen_before_a_hidden_one_of_the_same_name()
+    {
+        using var host = SampleHost();
+        var canvas = Tests.UI.UiFixture.Canvas("Panels");
+        canvas.Transform.SetAsFirstSibling(); // earlier in hierarchy order than the sample's button
+        var panel = Tests.UI.UiFixture.Element<CanvasGroup>("Hidden_Panel", canvas, Vector2.Zero, new(1080f, 1920f));
+        panel.Alpha = 0f;
+        Tests.UI.UiFixture.Element<Image>("Button", panel, new(-400f, 800f), new(100f, 100f));
+        Assert.Equal(2, SceneObject.FindAll("Button").Count);
+
+        var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @Button"));
+        Assert.Null(player.Error);
+        Assert.Equal(1, SceneObject.FindAll("Button")[1].GetComponent<SampleButton>()!.Clicks);
+
+        Assert.False(SeenObjects.IsSeen(panel.SceneObject));
+        panel.Alpha = 1f;
+        Assert.Same(panel.Transform.GetChild(0).SceneObject, SeenObjects.Find("Button"));
+        panel.Alpha = 0f;
+        Assert.Same(SceneObject.FindAll("Button")[1], SeenObjects.Find("Button"));
+        var inner = panel.Transform.GetChild(0).SceneObject.AddComponent<CanvasGroup>();
+        inner.IgnoreParentGroups = true;
+        Assert.True(SeenObjects.IsSeen(inner.SceneObject), "a group that ignores its parents is seen on its own alpha");
+        Assert.Same(inner.SceneObject, SeenObjects.Find("Button", preferUnder: canvas.Transform));
+    }
+
     [Fact]
     public void A_missing_object_fails_the_script_at_its_line_and_stops_it()
     {
