@@ -166,6 +166,7 @@ internal static class DesktopApp
         var player = script is null ? null : new InputScriptPlayer(script, host.HeadlessInput);
         var stats = o.Stats ? new FrameStats() : null;
         var frames = 0;
+        var startUp = new StartUpLog(started);
         while (true)
         {
             if (player is not null)
@@ -186,12 +187,14 @@ internal static class DesktopApp
             var t0 = Stopwatch.GetTimestamp();
             FrameBegins();
             host.Step();
-            if (++frames == 1)
-            {
-                LogStartUp(started);
-            }
+            frames++;
+            var homePanelNow = startUp.AfterFrame();
 
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, 0, host.RenderList.Count);
+            if (homePanelNow)
+            {
+                stats?.MarkHomePanel(); // the frames after the one that first showed it
+            }
             player?.AfterFrame();
             if (host.QuitRequested || frames >= o.Frames || Interrupted())
             {
@@ -312,6 +315,7 @@ internal static class DesktopApp
         var pacer = new FramePacer();
         var stats = o.Stats ? new FrameStats() : null;
         var frames = 0;
+        var startUp = new StartUpLog(started);
         var exitCode = ExitCodes.Ok;
         var cursor = CursorShape.Default;
         var firstScene = SceneManager.ActiveScene;
@@ -352,11 +356,9 @@ internal static class DesktopApp
             scriptClock?.Step(ScriptFrameTime);
             FrameBegins();
             host.RunFrame();
-            if (++frames == 1)
-            {
-                LogStartUp(started);
-            }
-            else if (!sceneSwitchLogged && SceneManager.ActiveScene != firstScene)
+            frames++;
+            var homePanelNow = startUp.AfterFrame();
+            if (frames > 1 && !sceneSwitchLogged && SceneManager.ActiveScene != firstScene)
             {
                 // The loader scene hands over to the game scene: its first frame is the first the player can use.
                 sceneSwitchLogged = true;
@@ -367,6 +369,10 @@ internal static class DesktopApp
             cursor = ShowCursor(cursor);
             recorder?.Observe(windowInput, GameTime.DeltaTime, Display.Height);
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
+            if (homePanelNow)
+            {
+                stats?.MarkHomePanel(); // the frames after the one that first showed it
+            }
             if (last)
             {
                 break;
@@ -417,12 +423,5 @@ internal static class DesktopApp
 
         Log.Warning("No sound device: the game runs silent.");
         return new SilentAudioDevice();
-    }
-
-    private static void LogStartUp(long started)
-    {
-        using var self = Process.GetCurrentProcess();
-        var sinceProcessStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after start ({sinceProcessStart:0} ms since the process started)"));
     }
 }

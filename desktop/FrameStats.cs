@@ -3,7 +3,11 @@ using System.Globalization;
 using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Desktop;
 
-/// <summary>Frame time and draw counts for the --stats log line, written every few seconds and at exit.</summary>
+/// <summary>
+/// Frame time and draw counts for the --stats log line, written every few seconds and at exit; at
+/// exit also the spread of frame work since the home panel was first drawn (median, 99th percentile,
+/// worst, frames over two refreshes), which is what a player feels as hitches.
+/// </summary>
 internal sealed class FrameStats
 {
     private const double IntervalSeconds = 5.0;
@@ -16,6 +20,12 @@ internal sealed class FrameStats
     private double _worstFrame;
     private long _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
 
+    // Frame work in milliseconds since MarkHomePanel; null until then.
+    private List<float>? _sinceHome;
+
+    /// <summary>Frames after this call make the closing spread (called once, when the home panel is first drawn).</summary>
+    public void MarkHomePanel() => _sinceHome ??= new List<float>(1 << 16);
+
     /// <summary>Counts one frame that took <paramref name="seconds"/> of work (the wait for the next frame excluded).</summary>
     public void Add(double seconds, int drawCalls, int items)
     {
@@ -23,6 +33,7 @@ internal sealed class FrameStats
         _totalFrames++;
         _frameSeconds += seconds;
         _worstFrame = Math.Max(_worstFrame, seconds);
+        _sinceHome?.Add((float)(seconds * 1000));
         if (Stopwatch.GetElapsedTime(_windowStart).TotalSeconds >= IntervalSeconds)
         {
             Write(drawCalls, items);
@@ -37,7 +48,17 @@ internal sealed class FrameStats
         }
 
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Stats: {_totalFrames} frames in {Stopwatch.GetElapsedTime(_start).TotalSeconds:0.00} s"));
+        if (_sinceHome is { Count: > 0 } times)
+        {
+            times.Sort();
+            var over = times.Count - times.FindLastIndex(t => t <= 2000f / 60f) - 1;
+            Log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Stats since the home panel: {times.Count} frames, frame work median {Percentile(times, 0.5):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, worst {times[^1]:0.00} ms, {over} over 33.3 ms"));
+        }
     }
+
+    private static float Percentile(List<float> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
     private void Write(int drawCalls, int items)
     {

@@ -22,11 +22,29 @@ public abstract class Collider2D : Behaviour
     internal int id;
     internal int queryOrder;
 
+    // Slot in the physics world's sweep array while taking part, else -1.
+    internal int sweepIndex = -1;
+
+    // Bumped each time the world shape is rebuilt: the sweep sees from it that nothing moved.
+    internal int shapeStamp;
+
     /// <summary>A trigger reports enter and exit contacts with every collider it overlaps.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (value == isTrigger)
+            {
+                return;
+            }
+
+            isTrigger = value;
+            if (sweepIndex >= 0)
+            {
+                Engine.Physics.TriggerChanged(this, value);
+            }
+        }
     }
 
     /// <summary>Shift of the shape in the object's local space.</summary>
@@ -68,6 +86,7 @@ public abstract class Collider2D : Behaviour
             if (_shapeDirty || _shapeVersion != t.Version)
             {
                 BuildShape(_shape, t.LocalToWorldMatrix);
+                shapeStamp++;
                 _shapeVersion = t.Version;
                 _shapeDirty = false;
             }

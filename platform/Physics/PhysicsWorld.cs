@@ -9,12 +9,28 @@ namespace KnottyDays.Platform.Physics;
 /// The enabled colliders of one engine: trigger contacts each fixed step (sort-and-sweep on x, then
 /// exact shape tests) and point queries.
 /// </summary>
+/// <remarks>
+/// The sweep array is the collider list itself and stays sorted by left edge from step to step, so the
+/// insertion sort of a step only moves what moved (close to linear). A collider knows its slot: removal
+/// leaves a hole, closed up in order by the next step, so it is constant-time and keeps the order. A
+/// world with no trigger and no standing contact skips the step, and a step in which no shape changed
+/// and no collider came, went or changed its trigger flag keeps the contacts it has (nothing to send).
+/// </remarks>
 internal sealed class PhysicsWorld(Engine engine)
 {
     private static readonly Comparison<Contact> s_byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
-    private readonly List<Collider2D> _colliders = new(128);
-    private Collider2D[] _sweep = new Collider2D[128];
+    // Colliders by left edge as of the last step; slots [0, _count) hold colliders or holes (null).
+    private Collider2D?[] _sweep = new Collider2D?[128];
+
+    // The step's bounding boxes, slot by slot with _sweep: the pair loop reads only these.
+    private Box[] _boxes = new Box[128];
+    private int _count;
+    private int _holes;
+    private int _triggers;
+
+    // A collider came, went or changed its trigger flag since the last step.
+    private bool _membershipChanged;
     private Contact[] _current = new Contact[64];
     private Contact[] _next = new Contact[64];
     private int _currentCount;
@@ -26,6 +42,9 @@ internal sealed class PhysicsWorld(Engine engine)
 
     public int ContactCount => _currentCount;
 
+    /// <summary>Enabled colliders taking part.</summary>
+    public int ColliderCount => _count - _holes;
+
     public void Add(Collider2D c)
     {
         if (c.id == 0)
@@ -33,12 +52,49 @@ internal sealed class PhysicsWorld(Engine engine)
             c.id = _nextId++;
         }
 
-        _colliders.Add(c);
+        if (c.sweepIndex >= 0)
+        {
+            return;
+        }
+
+        if (_count == _sweep.Length)
+        {
+            // Steps that skip the sweep leave holes open: close them before growing.
+            CloseHoles();
+            if (_count == _sweep.Length)
+            {
+                Array.Resize(ref _sweep, _sweep.Length * 2);
+                Array.Resize(ref _boxes, _sweep.Length);
+            }
+        }
+
+        // At the end: the next step's insertion sort moves it to its place.
+        c.sweepIndex = _count;
+        _boxes[_count] = default;
+        _sweep[_count++] = c;
+        _membershipChanged = true;
+        if (c.IsTrigger)
+        {
+            _triggers++;
+        }
     }
 
     public void Remove(Collider2D c)
     {
-        _colliders.Remove(c);
+        if (c.sweepIndex < 0)
+        {
+            return;
+        }
+
+        _sweep[c.sweepIndex] = null;
+        c.sweepIndex = -1;
+        _holes++;
+        _membershipChanged = true;
+        if (c.IsTrigger)
+        {
+            _triggers--;
+        }
+
         if (_dispatching)
         {
             _removedWhileDispatching.Add(c);
@@ -46,6 +102,16 @@ internal sealed class PhysicsWorld(Engine engine)
         }
 
         EndContactsOf(c);
+    }
+
+    /// <summary>A taking-part collider became a trigger or stopped being one.</summary>
+    public void TriggerChanged(Collider2D c, bool isTrigger)
+    {
+        if (c.sweepIndex >= 0)
+        {
+            _triggers += isTrigger ? 1 : -1;
+            _membershipChanged = true;
+        }
     }
 
     /// <summary>Ends every contact of a collider that stopped taking part, with exit calls on both sides.</summary>
@@ -113,71 +179,19 @@ internal sealed class PhysicsWorld(Engine engine)
     /// <summary>One fixed step's contact update: finds overlapping pairs with a trigger, sends exits then enters.</summary>
     public void Step()
     {
-        var n = _colliders.Count;
-        if (_sweep.Length < n)
+        if (_triggers == 0 && _currentCount == 0)
         {
-            Array.Resize(ref _sweep, Math.Max(n, _sweep.Length * 2));
+            return;
         }
 
-        for (var i = 0; i < n; i++)
+        CloseHoles();
+        if (!SortByLeftEdge() && !_membershipChanged)
         {
-            _sweep[i] = _colliders[i];
-            _ = _colliders[i].Shape;
+            return;
         }
 
-        // Insertion sort by left edge: nearly sorted from step to step, so close to linear.
-        for (var i = 1; i < n; i++)
-        {
-            var item = _sweep[i];
-            var key = item.Shape.Min.X;
-            var j = i - 1;
-            while (j >= 0 && _sweep[j].Shape.Min.X > key)
-            {
-                _sweep[j + 1] = _sweep[j];
-                j--;
-            }
-
-            _sweep[j + 1] = item;
-        }
-
-        _nextCount = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var a = _sweep[i];
-            var sa = a.Shape;
-            for (var j = i + 1; j < n; j++)
-            {
-                var b = _sweep[j];
-                var sb = b.Shape;
-                if (sb.Min.X > sa.Max.X)
-                {
-                    break;
-                }
-
-                if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.SceneObject, b.SceneObject) || !sa.Overlaps(sb))
-                {
-                    continue;
-                }
-
-                if (_nextCount == _next.Length)
-                {
-                    Array.Resize(ref _next, _next.Length * 2);
-                }
-
-                _next[_nextCount++] = a.id < b.id ? new Contact(a, b) : new Contact(b, a);
-            }
-        }
-
-        for (var i = n; i < _sweep.Length && _sweep[i] is not null; i++)
-        {
-            _sweep[i] = null!;
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            _sweep[i] = null!;
-        }
-
+        _membershipChanged = false;
+        FindPairs();
         _next.AsSpan(0, _nextCount).Sort(s_byKey);
 
         var previous = _current;
@@ -225,6 +239,123 @@ internal sealed class PhysicsWorld(Engine engine)
         _nextCount = 0;
         _dispatching = false;
         FlushRemovals();
+    }
+
+    /// <summary>Moves the colliders over the holes of removed ones, keeping their order.</summary>
+    private void CloseHoles()
+    {
+        if (_holes == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            if (_sweep[read] is { } c)
+            {
+                c.sweepIndex = write;
+                _boxes[write] = _boxes[read];
+                _sweep[write++] = c;
+            }
+        }
+
+        Array.Clear(_sweep, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
+
+    /// <summary>
+    /// Takes every collider's box for this step, then insertion-sorts by left edge: the array is as
+    /// sorted as the last step left it, so only movers travel. False when no box or trigger flag changed.
+    /// </summary>
+    private bool SortByLeftEdge()
+    {
+        var sweep = _sweep;
+        var boxes = _boxes;
+        var moved = false;
+        for (var i = 0; i < _count; i++)
+        {
+            var c = sweep[i]!;
+            var shape = c.Shape;
+            if (boxes[i].Stamp != c.shapeStamp || boxes[i].Trigger != c.IsTrigger)
+            {
+                moved = true;
+                boxes[i] = new Box(shape.Min, shape.Max, c.shapeStamp, c.IsTrigger);
+            }
+        }
+
+        if (!moved)
+        {
+            return false;
+        }
+
+        for (var i = 1; i < _count; i++)
+        {
+            var box = boxes[i];
+            var j = i - 1;
+            if (boxes[j].Min.X <= box.Min.X)
+            {
+                continue;
+            }
+
+            var item = sweep[i]!;
+            do
+            {
+                var shifted = sweep[j]!;
+                shifted.sweepIndex = j + 1;
+                sweep[j + 1] = shifted;
+                boxes[j + 1] = boxes[j];
+                j--;
+            }
+            while (j >= 0 && boxes[j].Min.X > box.Min.X);
+
+            item.sweepIndex = j + 1;
+            sweep[j + 1] = item;
+            boxes[j + 1] = box;
+        }
+
+        return true;
+    }
+
+    /// <summary>Fills the next contact set with every overlapping pair that has a trigger (unsorted).</summary>
+    private void FindPairs()
+    {
+        _nextCount = 0;
+        var sweep = _sweep;
+        var boxes = _boxes;
+        var n = _count;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var ba = ref boxes[i];
+            for (var j = i + 1; j < n; j++)
+            {
+                ref readonly var bb = ref boxes[j];
+                if (bb.Min.X > ba.Max.X)
+                {
+                    break;
+                }
+
+                if ((!ba.Trigger && !bb.Trigger) || bb.Min.Y > ba.Max.Y || bb.Max.Y < ba.Min.Y)
+                {
+                    continue;
+                }
+
+                var a = sweep[i]!;
+                var b = sweep[j]!;
+                if (ReferenceEquals(a.SceneObject, b.SceneObject) || !a.Shape.Overlaps(b.Shape))
+                {
+                    continue;
+                }
+
+                if (_nextCount == _next.Length)
+                {
+                    Array.Resize(ref _next, _next.Length * 2);
+                }
+
+                _next[_nextCount++] = a.id < b.id ? new Contact(a, b) : new Contact(b, a);
+            }
+        }
     }
 
     private static void SendEnter(Collider2D self, Collider2D other)
@@ -281,9 +412,9 @@ internal sealed class PhysicsWorld(Engine engine)
     public int OverlapPoint(Vector2 point, List<Collider2D> results, bool includeTriggers = true)
     {
         results.Clear();
-        foreach (var c in _colliders)
+        for (var i = 0; i < _count; i++)
         {
-            if ((includeTriggers || !c.IsTrigger) && c.OverlapPoint(point))
+            if (_sweep[i] is { } c && (includeTriggers || !c.IsTrigger) && c.OverlapPoint(point))
             {
                 results.Add(c);
             }
@@ -379,6 +510,8 @@ internal sealed class PhysicsWorld(Engine engine)
             Number(child.SceneObject, ref index);
         }
     }
+
+    private readonly record struct Box(Vector2 Min, Vector2 Max, int Stamp, bool Trigger);
 
     private readonly record struct Contact(Collider2D A, Collider2D B)
     {
