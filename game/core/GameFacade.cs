@@ -284,7 +284,7 @@ public sealed class GameFacade : Behaviour
         UiZZ?.SetActive(true);
         if (InventoryManager.Instance is { isPickedItem: true } inventory)
         {
-            if (ItemInventoryTab.Instance?.CurrSlotUiItem?.Slot is { } slot)
+            if (CurrentSlot() is { } slot)
             {
                 slot.IsEndDrag = true;
                 slot.OnDrag(null);
@@ -296,7 +296,7 @@ public sealed class GameFacade : Behaviour
 
     public void HideZzScence()
     {
-        if (ItemInventoryTab.Instance?.CurrSlotUiItem?.Slot is { } slot)
+        if (CurrentSlot() is { } slot)
         {
             slot.IsEndDrag = false;
         }
@@ -304,6 +304,9 @@ public sealed class GameFacade : Behaviour
         ZZ?.SetActive(false);
         UiZZ?.SetActive(false);
     }
+
+    /// <summary>The slot the current (or last) picked item came from, while it is still in the bar.</summary>
+    private static Slot? CurrentSlot() => ItemInventoryTab.Instance?.CurrSlotUiItem is { } view && view ? view.HoldingSlot : null;
 
     public void RemoveLevelGo() => mLevelSystem.RemoveCurrLevelGo();
 

@@ -13,6 +13,7 @@ public static class TagTool
     public const string FirstPlayOpeningAni = "_FirstPlayOpeningAni";
     public const string Prefs_FirstEnterLevel2 = "_FirstEnterLevel2";
     public const string FirstPlayOpeningAni2 = "_FirstPlayOpeningAni2";
+    public const string Res_Prefabs = "Prefabs";
     public const string Res_Atlas = "Atlas/";
     public const string Res_Atlas_ItemAtlas = "Atlas/ItemAtlas";
     public const string Res_Atlas_JieSuTu = "Atlas/GOAtlas";

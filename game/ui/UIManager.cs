@@ -28,6 +28,9 @@ public sealed class UIManager
     /// <summary>The panels on the stack, top first (for tests and tools).</summary>
     public IReadOnlyCollection<BasePanel> Stack => panelStack ?? (IReadOnlyCollection<BasePanel>)[];
 
+    /// <summary>The panel on top of the stack, or null.</summary>
+    public BasePanel? Top => panelStack is { Count: > 0 } stack ? stack.Peek() : null;
+
     internal IReadOnlyDictionary<UIPanelType, string> PanelPaths => panelPathDict;
 
     private Transform? CanvasTransform => canvasTransform ??= SceneObject.Find("UICanvas")?.Transform;

@@ -98,7 +98,8 @@ public class GameHost : IDisposable
     /// <item>pending starts, <c>OnUpdate</c>; <see cref="FrameStage.AfterUpdate"/>;</item>
     /// <item>timed work: due invokes, then timed sequences; <see cref="FrameStage.Tweens"/>; <see cref="FrameStage.Animators"/>;</item>
     /// <item><c>OnLateUpdate</c>; <see cref="FrameStage.BeforeRender"/>;</item>
-    /// <item>render list from the live sprite renderers; <see cref="FrameStage.Render"/>; the renderer draws it;</item>
+    /// <item>render list from the live sprite renderers; <see cref="FrameStage.Render"/> (the user interface);
+    /// sprites of the over-the-interface layer moved last; the renderer draws it;</item>
     /// <item>end-of-frame sequences; <see cref="FrameStage.EndOfFrame"/>; audio update;</item>
     /// <item>destroy queue (due delayed destroys included): <c>OnDisable</c>, <c>OnDestroy</c>;</item>
     /// <item>scene switch of a pending load (objects kept across loads stay).</item>
@@ -156,6 +157,7 @@ public class GameHost : IDisposable
 
             _renderBuilder.Build(engine);
             systems.Run(FrameStage.Render, context);
+            _renderBuilder.List.MoveOverlayToEnd();
             Renderer.Render(_renderBuilder.List);
 
             engine.Coroutines.RunEndOfFrame();

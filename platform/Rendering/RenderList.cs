@@ -36,7 +36,22 @@ public sealed class RenderList
     /// <summary>The frame number this list was built in.</summary>
     public int Frame { get; internal set; }
 
-    public void Clear() => Count = 0;
+    /// <summary>
+    /// Scene renderers on this sorting layer or above are drawn after the user interface, not under
+    /// it: a picked item carried over the inventory bar stays visible.
+    /// </summary>
+    public const int OverUserInterfaceLayer = 32000;
+
+    // Index of the first scene item drawn over the user interface, or -1 (set after sorting).
+    private int _overlayStart = -1;
+    private int _overlayEnd = -1;
+
+    public void Clear()
+    {
+        Count = 0;
+        _overlayStart = -1;
+        _overlayEnd = -1;
+    }
 
     public void Add(in RenderItem item)
     {
@@ -53,6 +68,50 @@ public sealed class RenderList
     /// three keep their order, which is hierarchy order when they were added walking the hierarchy.
     /// </summary>
     internal void SortByDrawOrder()
+    {
+        SortScene();
+        FindOverlay();
+    }
+
+    /// <summary>Moves the scene items of <see cref="OverUserInterfaceLayer"/> and above behind everything added after the sort (the user interface).</summary>
+    internal void MoveOverlayToEnd()
+    {
+        if (_overlayStart < 0)
+        {
+            return;
+        }
+
+        var overlay = _overlayEnd - _overlayStart;
+        var after = Count - _overlayEnd;
+        if (after > 0)
+        {
+            if (_scratch.Length < overlay)
+            {
+                _scratch = new RenderItem[_items.Length];
+            }
+
+            var items = _items.AsSpan();
+            items.Slice(_overlayStart, overlay).CopyTo(_scratch);
+            items.Slice(_overlayEnd, after).CopyTo(items[_overlayStart..]);
+            _scratch.AsSpan(0, overlay).CopyTo(items[(_overlayStart + after)..]);
+            _scratch.AsSpan(0, overlay).Clear();
+        }
+
+        _overlayStart = -1;
+        _overlayEnd = -1;
+    }
+
+    private void FindOverlay()
+    {
+        _overlayStart = -1;
+        _overlayEnd = Count;
+        for (var i = Count - 1; i >= 0 && _items[i].SortingLayer >= OverUserInterfaceLayer; i--)
+        {
+            _overlayStart = i;
+        }
+    }
+
+    private void SortScene()
     {
         var n = Count;
         if (n < 2)

@@ -41,6 +41,12 @@ internal static class ColorAccess
     {
         color = default;
         var material = MaterialOf(component, accessor);
+        if (material is Material own)
+        {
+            color = own.GetColor(name);
+            return true;
+        }
+
         var method = material?.GetType().GetMethod("GetColor", [typeof(string)]);
         if (method is null || method.ReturnType != typeof(Color))
         {
@@ -66,6 +72,12 @@ internal static class ColorAccess
     public static void SetNamed(Component component, Accessor accessor, string name, Color color)
     {
         var material = MaterialOf(component, accessor);
+        if (material is Material own)
+        {
+            own.SetColor(name, color); // the engine's own materials: no reflection, nothing boxed each frame
+            return;
+        }
+
         material?.GetType().GetMethod("SetColor", [typeof(string), typeof(Color)])?.Invoke(material, [name, color]);
     }
 }

@@ -113,12 +113,14 @@ internal static class ReferenceWriter
             // No defaults shown for a class that cannot be made outside a scene.
         }
 
-        sb.AppendLine("| setting | kind | default |");
-        sb.AppendLine("|---|---|---|");
+        var hints = fields.Exists(static f => f.IsDefined(typeof(TooltipAttribute), true));
+        sb.AppendLine(hints ? "| setting | kind | default | hint |" : "| setting | kind | default |");
+        sb.AppendLine(hints ? "|---|---|---|---|" : "|---|---|---|");
         foreach (var f in fields)
         {
             var value = instance is null ? null : f.GetValue(instance);
-            sb.AppendLine($"| `{f.Name}` | {Describe(f.FieldType)} | {(instance is null ? "?" : Format(value))} |");
+            var hint = hints ? $" {f.GetCustomAttribute<TooltipAttribute>(true)?.Tooltip} |" : string.Empty;
+            sb.AppendLine($"| `{f.Name}` | {Describe(f.FieldType)} | {(instance is null ? "?" : Format(value))} |{hint}");
         }
     }
 

@@ -147,6 +147,13 @@ public class Draggable2D : Behaviour, IBeginDragHandler, IDragHandler, IEndDragH
         DoEndDrag();
     }
 
+    /// <summary>Ends a drag quietly: no completed or cancelled event, no glide back (the owner put the object elsewhere).</summary>
+    public void CancelDrag()
+    {
+        _dragging = false;
+        _gliding = false;
+    }
+
     // ----- steps a subclass can change -----
 
     /// <summary>Records where the drag began and the offset between pointer and object.</summary>
