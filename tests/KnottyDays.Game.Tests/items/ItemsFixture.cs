@@ -14,20 +14,23 @@ namespace KnottyDays.Game.Tests.items;
 /// </summary>
 public sealed class ItemsFixture : IDisposable
 {
-    private readonly PersistentData previousData = PersistentData.Current;
-    private readonly SettingsStore previousSettings = SettingsStore.Current;
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "knotty-items-" + Guid.NewGuid().ToString("N"));
 
     public ItemsFixture(int width = 1080, int height = 1920)
     {
-        PersistentData.Current = new PersistentData(dataFolder);
-        var settings = new SettingsStore(PersistentData.Current);
+        var settings = new SettingsStore(new PersistentData(dataFolder));
         settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1);
         settings.SetInt(TagTool.Prefs_FirstEnterLevel2, 1);
         settings.Save();
-        SettingsStore.Current = new SettingsStore(PersistentData.Current);
-        UIManager.Reset();
-        Host = new HeadlessHost(new GameHostOptions { StartScene = "Game", ResourcesRoot = RepositoryFolders.Resources, DisplayWidth = width, DisplayHeight = height });
+        Host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Game",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = dataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            DisplayWidth = width,
+            DisplayHeight = height,
+        });
         Host.Step(3);
         Facade.LoadLevel(Facade.LevelSystem.Levels[0]);
         Host.Step(2);
@@ -105,9 +108,6 @@ public sealed class ItemsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        UIManager.Reset();
-        PersistentData.Current = previousData;
-        SettingsStore.Current = previousSettings;
         try
         {
             Directory.Delete(dataFolder, recursive: true);
