@@ -41,6 +41,8 @@ public class LayeringTests
         { "KnottyDays.Platform.Audio", "KnottyDays.Platform.Flowcharts" },
         { "KnottyDays.Platform.UI", "KnottyDays.Platform.Flowcharts" },
         { "KnottyDays.Platform.UI", "KnottyDays.Platform.Java" },
+        // A host is built from its options: the phone stand-ins are an add-on the desktop passes in.
+        { "KnottyDays.Platform.Hosting", "KnottyDays.Platform.Java" },
     };
 
     [Theory]
