@@ -135,6 +135,12 @@ public sealed class GameFacade : Behaviour
 
     public void InitPrefsData()
     {
+        // Damaged settings replay the tutorials; the player hears why, with the progress files' notice.
+        if (SettingsStore.Current.TakeDamageNotice(out var restored))
+        {
+            ProgressNotices.Report(SettingsStore.DefaultFileName, restored ? ProgressRecovery.Restored : ProgressRecovery.StartedOver);
+        }
+
         var settings = SettingsStore.Current;
         foreach (var (key, value) in (ReadOnlySpan<(string, int)>)[(TagTool.Prefs_FirstEnterLevel, 0), (TagTool.FirstPlayOpeningAni, 1), (TagTool.Prefs_FirstEnterLevel2, 0), (TagTool.FirstPlayOpeningAni2, 1)])
         {

@@ -26,11 +26,22 @@ public static class IOUtility
     public static string? ReadAllText(string path, Func<string, bool>? isValid = null) =>
         string.IsNullOrEmpty(path) ? null : Files.ReadText(path, isValid);
 
+    /// <summary>Like <see cref="ReadAllText(string, Func{string, bool}?)"/>; <paramref name="damageFound"/> tells whether a damaged copy was set aside.</summary>
+    public static string? ReadAllText(string path, Func<string, bool>? isValid, out bool damageFound)
+    {
+        damageFound = false;
+        return string.IsNullOrEmpty(path) ? null : Files.ReadText(path, isValid, out damageFound);
+    }
+
     /// <summary>Writes the text safely as UTF-8 with a byte-order mark, creating the folder; false when the disk refused (logged).</summary>
-    public static bool WriteAllText(string path, string text)
+    public static bool WriteAllText(string path, string text) => WriteAllText(path, text, out _);
+
+    /// <summary>Like <see cref="WriteAllText(string, string)"/>, with the reason of a failure.</summary>
+    public static bool WriteAllText(string path, string text, out SaveFailure failure)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!) && Files.WriteText(path, text, byteOrderMark: true);
+        failure = SaveFailure.NotWritable;
+        return CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!) && Files.WriteText(path, text, byteOrderMark: true, out failure);
     }
 
     /// <summary>Creates the folder and its parents when missing; false when that failed (logged).</summary>

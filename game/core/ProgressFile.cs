@@ -73,15 +73,13 @@ public sealed class ProgressFile<T>
         {
             if (defaultText is not null)
             {
-                IOUtility.WriteAllText(path, defaultText);
+                Write(defaultText);
             }
 
             return [.. defaults];
         }
 
-        var mainBefore = IOUtility.isFileExists(path);
-        var text = IOUtility.ReadAllText(path, IsValid);
-        var damaged = mainBefore && !IOUtility.isFileExists(path); // set aside by the reader
+        var text = IOUtility.ReadAllText(path, IsValid, out var damaged); // a damaged copy is set aside by the reader
         if (text is null)
         {
             Log.Error($"{FileName} is damaged and has no good copy; the default list is used and the damaged file is kept.");
@@ -94,12 +92,23 @@ public sealed class ProgressFile<T>
         {
             Log.Error($"{FileName} was damaged; the last good copy is used and the damaged file is kept.");
             ProgressNotices.Report(FileName, ProgressRecovery.Restored);
-            IOUtility.WriteAllText(path, text);
+            Write(text);
         }
 
         return RecordJson.ParseList<T>(text)!;
     }
 
-    /// <summary>Writes the whole list; false when the disk refused (logged, the old file kept).</summary>
-    public bool Save(IEnumerable<T> records) => IOUtility.WriteAllText(FilePath, RecordJson.Serialize(records));
+    /// <summary>Writes the whole list; false when the disk refused (logged, the old file kept, the player told once).</summary>
+    public bool Save(IEnumerable<T> records) => Write(RecordJson.Serialize(records));
+
+    private bool Write(string text)
+    {
+        if (IOUtility.WriteAllText(FilePath, text, out var failure))
+        {
+            return true;
+        }
+
+        ProgressNotices.ReportSaveFailure(FileName, failure);
+        return false;
+    }
 }

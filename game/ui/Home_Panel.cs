@@ -51,6 +51,11 @@ public class Home_Panel : CanvasGroupPanel
         {
             SceneTool.ShowToast(text);
         }
+
+        if (ProgressNotices.TakeSaveFailure(EXHelpUtils.SystemLanguage) is { } failure)
+        {
+            SceneTool.ShowToast(failure);
+        }
     }
 
     public override void OnExit()

@@ -7,6 +7,7 @@ using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Storage;
 using KnottyDays.Platform.Tweening;
 using KnottyDays.Platform.UI;
+using Orvo;
 namespace KnottyDays.Game;
 
 /// <summary>
@@ -69,6 +70,12 @@ public class JieSuan_Panel : CanvasGroupPanel
         if (TipMgr.Instance is { } tips)
         {
             tips.IsJieSuan = true;
+        }
+
+        // The win was just saved: a save that failed is told here, not only on the way home.
+        if (ProgressNotices.TakeSaveFailure(EXHelpUtils.SystemLanguage) is { } failure)
+        {
+            SceneTool.ShowToast(failure);
         }
     }
 

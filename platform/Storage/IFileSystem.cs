@@ -19,7 +19,7 @@ public interface IFileSystem
 
     long GetLength(string path);
 
-    /// <summary>Creates a new file for writing; fails when the file already exists.</summary>
+    /// <summary>Creates a new file for writing, readable by its owner only (0600) where the OS supports modes; fails when the file already exists.</summary>
     IFileWriter CreateNew(string path);
 
     /// <summary>Renames a file, replacing the destination atomically when it exists.</summary>

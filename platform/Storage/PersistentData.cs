@@ -78,8 +78,14 @@ public sealed class PersistentData
     public bool Exists(string relativePath) => FullPath(relativePath) is { } full && Files.FileSystem.FileExists(full);
 
     /// <summary>The file's text (UTF-8 with or without BOM), falling back to its backup; null when there is none. See <see cref="SafeFile.ReadText"/>.</summary>
-    public string? ReadAllText(string relativePath, Func<string, bool>? isValid = null) =>
-        FullPath(relativePath) is { } full ? Files.ReadText(full, isValid) : null;
+    public string? ReadAllText(string relativePath, Func<string, bool>? isValid = null) => ReadAllText(relativePath, isValid, out _);
+
+    /// <summary>Like <see cref="ReadAllText(string, Func{string, bool}?)"/>; <paramref name="damageFound"/> tells whether a damaged copy was set aside.</summary>
+    public string? ReadAllText(string relativePath, Func<string, bool>? isValid, out bool damageFound)
+    {
+        damageFound = false;
+        return FullPath(relativePath) is { } full ? Files.ReadText(full, isValid, out damageFound) : null;
+    }
 
     /// <summary>Writes the text safely as UTF-8 with a byte-order mark, creating missing folders.</summary>
     public bool WriteAllText(string relativePath, string text)

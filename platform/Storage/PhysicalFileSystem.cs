@@ -29,7 +29,10 @@ public sealed class PhysicalFileSystem : IFileSystem
 
     public long GetLength(string path) => new FileInfo(path).Length;
 
-    public IFileWriter CreateNew(string path) => new Writer(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+    // Progress and settings are the player's own: owner-only (0600) whatever the umask.
+    public IFileWriter CreateNew(string path) => new Writer(new FileStream(path, OperatingSystem.IsWindows()
+        ? new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }
+        : new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }));
 
     public void Move(string source, string destination) => File.Move(source, destination, overwrite: true);
 

@@ -9,23 +9,27 @@ namespace KnottyDays.Platform.Storage;
 /// The one place where the game writes files it must not lose, and reads them back.
 /// <para>
 /// Writing: the bytes are built in memory, written to a uniquely named temporary file in the
-/// same folder, flushed to the disk, then renamed over the old file, and the folder is flushed.
-/// The previous copy is kept as <c>name.bak</c>. Every step is checked; on a failure (a full disk
-/// included) the old content stays in place, the temporary file is removed, an error is logged
-/// and <c>false</c> is returned. (When only the last step, the folder flush, fails, the new content
-/// is already in place but may not survive a power cut; <c>false</c> is returned and the old content
-/// is the backup.) A crash at any point leaves either the old or the new content readable, never a
-/// mix and never nothing.
+/// same folder and flushed to the disk; the previous content is copied the same way to
+/// <c>name.bak</c> (a copy, not a rename, so the file itself never goes missing for a moment: a
+/// reader that knows nothing of backups always finds the old or the new content); then the
+/// temporary file is renamed over the old one and the folder is flushed. Every step is checked; on
+/// a failure (a full disk included) the old content stays in place, the temporary files are
+/// removed, an error is logged and <c>false</c> is returned with the reason. (When only the last
+/// step, the folder flush, fails, the new content is already in place but may not survive a power
+/// cut; <c>false</c> is returned and the old content is the backup.) A crash at any point leaves
+/// either the old or the new content at the path, never a mix and never nothing. A main file that
+/// cannot be read is never copied over the backup: the save fails instead.
 /// </para>
 /// <para>
 /// Reading: the main file, else the backup. Text is UTF-8 with or without a byte-order mark. A
-/// damaged file (undecodable, or refused by the caller's validation callback) is renamed to
-/// <c>name.damaged-&lt;timestamp&gt;</c> so the player keeps it, and the backup is tried next.
+/// damaged file (undecodable, refused by the caller's validation callback, unreadable, or a folder
+/// where the file should be) is renamed to <c>name.damaged-&lt;timestamp&gt;</c> so the player
+/// keeps it, and the backup is tried next.
 /// </para>
 /// </summary>
 public sealed class SafeFile
 {
-    /// <summary>Suffix of the temporary files; leftovers of a crash are removed at start.</summary>
+    /// <summary>Suffix of the temporary files (<c>name.&lt;12 hex digits&gt;.saving</c>); leftovers of a crash are removed at start.</summary>
     public const string TemporarySuffix = ".saving";
 
     public const string BackupSuffix = ".bak";
@@ -34,6 +38,9 @@ public sealed class SafeFile
 
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly byte[] s_utf8Bom = [0xEF, 0xBB, 0xBF];
+
+    // Exactly the names TemporaryName makes, so that nothing else in the folder is ever removed.
+    private static readonly System.Text.RegularExpressions.Regex s_temporaryName = new(@"^.+\.[0-9a-f]{12}\.saving$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     private readonly Func<DateTime> _utcNow;
 
@@ -51,7 +58,10 @@ public sealed class SafeFile
     public static string BackupPathOf(string path) => path + BackupSuffix;
 
     /// <summary>Writes text as UTF-8, by default with a byte-order mark (the progress files' form).</summary>
-    public bool WriteText(string path, string text, bool byteOrderMark = true)
+    public bool WriteText(string path, string text, bool byteOrderMark = true) => WriteText(path, text, byteOrderMark, out _);
+
+    /// <summary>Like <see cref="WriteText(string, string, bool)"/>, with the reason of a failure.</summary>
+    public bool WriteText(string path, string text, bool byteOrderMark, out SaveFailure failure)
     {
         ArgumentNullException.ThrowIfNull(text);
         int length = s_strictUtf8.GetByteCount(text);
@@ -63,35 +73,34 @@ public sealed class SafeFile
         }
 
         s_strictUtf8.GetBytes(text, 0, text.Length, bytes, start);
-        return Write(path, bytes);
+        return Write(path, bytes, out failure);
     }
 
     /// <summary>Replaces the file's content with <paramref name="bytes"/>; see the class notes.</summary>
-    public bool Write(string path, ReadOnlySpan<byte> bytes)
+    public bool Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, out _);
+
+    /// <summary>Like <see cref="Write(string, ReadOnlySpan{byte})"/>, with the reason of a failure.</summary>
+    public bool Write(string path, ReadOnlySpan<byte> bytes, out SaveFailure failure)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        failure = SaveFailure.None;
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        string temporary = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + TemporarySuffix;
-        string backup = BackupPathOf(path);
-        bool oldMoved = false;
+        string temporary = TemporaryName(path);
+        string? backupTemporary = null;
         bool replaced = false;
         string step = "create a temporary file";
         try
         {
-            using (var writer = FileSystem.CreateNew(temporary))
-            {
-                step = "write";
-                writer.Write(bytes);
-                step = "flush to disk";
-                writer.FlushToDisk();
-                step = "close";
-            }
-
+            WriteDurably(temporary, bytes, ref step, string.Empty);
             if (FileSystem.FileExists(path))
             {
-                step = "keep the previous copy";
-                FileSystem.Move(path, backup);
-                oldMoved = true;
+                step = "keep the previous copy: read it";
+                byte[] previous = FileSystem.ReadAllBytes(path);
+                backupTemporary = TemporaryName(BackupPathOf(path));
+                WriteDurably(backupTemporary, previous, ref step, "keep the previous copy: ");
+                step = "keep the previous copy: rename";
+                FileSystem.Move(backupTemporary, BackupPathOf(path));
+                backupTemporary = null;
             }
 
             step = "replace the file";
@@ -103,15 +112,14 @@ public sealed class SafeFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            failure = Classify(ex, path);
             Log.Error($"Could not save {path}: {step} failed ({ex.Message}); the previous content is kept.");
-            if (!replaced)
+            foreach (string? leftover in (ReadOnlySpan<string?>)[replaced ? null : temporary, backupTemporary])
             {
-                if (oldMoved)
+                if (leftover != null)
                 {
-                    TryQuietly(() => FileSystem.Move(backup, path));
+                    TryQuietly(() => FileSystem.Delete(leftover));
                 }
-
-                TryQuietly(() => FileSystem.Delete(temporary));
             }
 
             return false;
@@ -123,7 +131,7 @@ public sealed class SafeFile
     {
         foreach (string candidate in (ReadOnlySpan<string>)[path, BackupPathOf(path)])
         {
-            byte[]? bytes = TryRead(candidate);
+            byte[]? bytes = TryRead(candidate, out _);
             if (bytes != null)
             {
                 return bytes;
@@ -139,13 +147,25 @@ public sealed class SafeFile
     /// NUL characters as left by a crash) or when <paramref name="isValid"/> returns false
     /// (empty, cut short, unparseable); a damaged copy is set aside and an error logged.
     /// </summary>
-    public string? ReadText(string path, Func<string, bool>? isValid = null)
+    public string? ReadText(string path, Func<string, bool>? isValid = null) => ReadText(path, isValid, out _);
+
+    /// <summary>Like <see cref="ReadText(string, Func{string, bool}?)"/>; <paramref name="damageFound"/> tells whether a damaged copy was met (and set aside).</summary>
+    public string? ReadText(string path, Func<string, bool>? isValid, out bool damageFound)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         bool damageSeen = false;
+        damageFound = false;
         foreach (string candidate in (ReadOnlySpan<string>)[path, BackupPathOf(path)])
         {
-            byte[]? bytes = TryRead(candidate);
+            byte[]? bytes = TryRead(candidate, out string? unreadable);
+            if (unreadable != null)
+            {
+                // Treated like damage, never like a missing file: the next save must not put it over the backup.
+                damageSeen = damageFound = true;
+                SetAside(candidate, unreadable);
+                continue;
+            }
+
             if (bytes == null)
             {
                 continue;
@@ -167,7 +187,7 @@ public sealed class SafeFile
                 return text;
             }
 
-            damageSeen = true;
+            damageSeen = damageFound = true;
             SetAside(candidate, problem);
         }
 
@@ -179,15 +199,25 @@ public sealed class SafeFile
         return null;
     }
 
-    /// <summary>Deletes temporary files left by an interrupted write; returns how many were removed.</summary>
-    public int RemoveLeftoverTemporaries(string folder, bool recursive = true)
+    /// <summary>
+    /// Deletes the temporary files an interrupted write left in <paramref name="folder"/> itself
+    /// (not below it): only names of exactly the form this class makes, each one logged, so a data
+    /// folder shared with other things loses nothing of theirs. Returns how many were removed.
+    /// </summary>
+    public int RemoveLeftoverTemporaries(string folder)
     {
         int removed = 0;
         try
         {
-            foreach (string file in FileSystem.ListFiles(folder, "*" + TemporarySuffix, recursive))
+            foreach (string file in FileSystem.ListFiles(folder, "*" + TemporarySuffix, recursive: false))
             {
+                if (!s_temporaryName.IsMatch(Path.GetFileName(file)))
+                {
+                    continue;
+                }
+
                 FileSystem.Delete(file);
+                Log.Info($"Removed {file}, left by a save that was interrupted.");
                 removed++;
             }
         }
@@ -224,17 +254,58 @@ public sealed class SafeFile
         return text.Contains('\0', StringComparison.Ordinal) ? "it contains NUL bytes (cut off by a crash, or not UTF-8 text)" : null;
     }
 
-    private byte[]? TryRead(string candidate)
+    /// <summary>The file's bytes; null when it is missing, or when it is there but cannot be read (<paramref name="unreadable"/> says why).</summary>
+    private byte[]? TryRead(string candidate, out string? unreadable)
     {
+        unreadable = null;
         try
         {
+            if (FileSystem.DirectoryExists(candidate))
+            {
+                unreadable = "it is a folder, not a file";
+                return null;
+            }
+
             return FileSystem.FileExists(candidate) ? FileSystem.ReadAllBytes(candidate) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not read {candidate}: {ex.Message}");
+            unreadable = $"it cannot be read ({ex.Message})";
             return null;
         }
+    }
+
+    private static string TemporaryName(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + TemporarySuffix;
+
+    private void WriteDurably(string file, ReadOnlySpan<byte> bytes, ref string step, string what)
+    {
+        step = what + "create a temporary file";
+        using var writer = FileSystem.CreateNew(file);
+        step = what + "write";
+        writer.Write(bytes);
+        step = what + "flush to disk";
+        writer.FlushToDisk();
+        step = what + "close";
+    }
+
+    private SaveFailure Classify(Exception ex, string path)
+    {
+        const int NoSpace = 28, QuotaExceeded = 122, ReadOnlyFileSystem = 30, AccessDenied = 13;
+        int code = ex.HResult & 0xFFFF;
+        if (FileSystem.DirectoryExists(path))
+        {
+            return SaveFailure.NotAFile;
+        }
+
+        if (ex is UnauthorizedAccessException || code is ReadOnlyFileSystem or AccessDenied)
+        {
+            return SaveFailure.NotWritable;
+        }
+
+        return code is NoSpace or QuotaExceeded || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) || ex.Message.Contains("quota", StringComparison.OrdinalIgnoreCase)
+            ? SaveFailure.DiskFull
+            : SaveFailure.Other;
     }
 
     private void SetAside(string candidate, string problem)

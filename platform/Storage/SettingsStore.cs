@@ -12,8 +12,9 @@ namespace KnottyDays.Platform.Storage;
 /// kind other than the stored one gives the caller's default (as if the key were missing).
 /// <para>
 /// Persisted as JSON in the data folder (<see cref="DefaultFileName"/>), written safely on
-/// <see cref="Save"/>; the host saves on quit. A damaged file gives an empty store (the game then
-/// writes its defaults), with an error logged and the damaged file kept beside it.
+/// <see cref="Save"/>; the host saves on quit. A damaged file gives the backup's values, else an
+/// empty store (the game then writes its defaults), with an error logged and the damaged file kept
+/// beside it; <see cref="TakeDamageNotice"/> lets the game tell the player once.
 /// Thread-safe.
 /// </para>
 /// </summary>
@@ -28,6 +29,8 @@ public sealed class SettingsStore
     private readonly PersistentData? _data;
     private readonly string? _fileName;
     private bool _dirty;
+    private bool _damageToTell;
+    private bool _restored;
 
     /// <summary>A store kept in memory only (tests, tools).</summary>
     public SettingsStore()
@@ -40,7 +43,8 @@ public sealed class SettingsStore
         _data = data ?? throw new ArgumentNullException(nameof(data));
         _fileName = fileName;
         Dictionary<string, Value>? parsed = null;
-        data.ReadAllText(fileName, text => (parsed = TryParse(text)) != null);
+        data.ReadAllText(fileName, text => (parsed = TryParse(text)) != null, out _damageToTell);
+        _restored = parsed != null;
         if (parsed != null)
         {
             foreach (var pair in parsed)
@@ -66,6 +70,21 @@ public sealed class SettingsStore
             {
                 return _dirty;
             }
+        }
+    }
+
+    /// <summary>
+    /// True once when the file was found damaged at load (it is kept beside, as <c>settings.json.damaged-TIME</c>);
+    /// <paramref name="restored"/> tells whether the values came from the backup or the store started empty.
+    /// </summary>
+    public bool TakeDamageNotice(out bool restored)
+    {
+        lock (_gate)
+        {
+            restored = _restored;
+            var tell = _damageToTell;
+            _damageToTell = false;
+            return tell;
         }
     }
 

@@ -174,6 +174,52 @@ public sealed class LevelSystemTests : IDisposable
         Assert.Null(IOUtility.ReadAllText(Path.Combine(fx.DataFolder, "missing.json")));
     }
 
+    /// <summary>After a crash between two saves only the backup may hold the progress: it is used, and the next save keeps it.</summary>
+    [Fact]
+    public void With_only_the_backup_left_its_progress_is_played_and_never_overwritten_by_the_defaults()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(3, 1));
+        File.WriteAllText(fx.DataFile("Level.json.bak"), Levels(3, 3));
+        var system = Start();
+        Assert.All(system.Levels, l => Assert.True(l.UnLock));
+        system.UpdateLevelInfo2(system.Levels[0]);
+
+        var saved = RecordJson.ParseList<Level>(File.ReadAllText(fx.DataFile("Level.json")))!;
+        Assert.All(saved, l => Assert.True(l.UnLock));
+        Assert.True(saved[0].Pass);
+    }
+
+    /// <summary>A Level.json that cannot be read (here: a folder of that name) is damage, not a missing file: the backup is played and the player told.</summary>
+    [Fact]
+    public void An_unreadable_progress_file_is_reported_and_the_backup_used()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(3, 1));
+        Directory.CreateDirectory(fx.DataFile("Level.json"));
+        File.WriteAllText(fx.DataFile("Level.json.bak"), Levels(3, 2));
+        var system = Start();
+
+        Assert.True(system.Levels[1].UnLock);
+        Assert.Equal([new ProgressNotice("Level.json", ProgressRecovery.Restored)], ProgressNotices.TakePending());
+        Assert.Equal(Levels(3, 2), File.ReadAllText(fx.DataFile("Level.json.bak")));
+    }
+
+    /// <summary>Every save failing (a folder where Level.json should be) is told once, with the reason, in the player's language.</summary>
+    [Fact]
+    public void A_failing_save_is_told_once_with_its_reason()
+    {
+        fx.WriteResource("Jsons/Level.json", Levels(3, 1));
+        var system = Start();
+        File.Delete(fx.DataFile("Level.json"));
+        Directory.CreateDirectory(fx.DataFile("Level.json"));
+
+        system.UpdateLevelInfo2(system.Levels[0]);
+        system.UpdateLevelInfo2(system.Levels[0]);
+        Assert.Equal("Progress cannot be saved (Level.json): a folder stands where the file should be.", ProgressNotices.TakeSaveFailure("en"));
+        system.UpdateLevelInfo2(system.Levels[0]);
+        Assert.Null(ProgressNotices.TakeSaveFailure("en"));
+        Assert.Equal("无法保存进度（Level.json）：磁盘已满。", ProgressNotices.DescribeSaveFailure("Level.json", KnottyDays.Platform.Storage.SaveFailure.DiskFull, "zh-cn"));
+    }
+
     [Fact]
     public void Lookups_by_position_and_name()
     {

@@ -67,6 +67,9 @@ internal sealed class MemoryFileSystem : IFileSystem
 
     public IEnumerable<string> AllFiles => _names.Keys;
 
+    /// <summary>Files that exist but refuse to be read (permission denied).</summary>
+    public HashSet<string> Unreadable { get; } = new(StringComparer.Ordinal);
+
     public bool FileExists(string path)
     {
         ThrowIfCrashed();
@@ -86,6 +89,11 @@ internal sealed class MemoryFileSystem : IFileSystem
     public byte[] ReadAllBytes(string path)
     {
         ThrowIfCrashed();
+        if (Unreadable.Contains(path))
+        {
+            throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        }
+
         return _names.TryGetValue(path, out var node) ? [.. node.Data] : throw new FileNotFoundException(path);
     }
 
@@ -113,6 +121,10 @@ internal sealed class MemoryFileSystem : IFileSystem
         }
 
         _names[destination] = node;
+        if (Unreadable.Remove(source))
+        {
+            Unreadable.Add(destination);
+        }
     }
 
     public void Delete(string path)

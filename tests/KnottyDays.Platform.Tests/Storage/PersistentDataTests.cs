@@ -24,7 +24,7 @@ public class PersistentDataTests
         using var temp = new TempFolder();
         string root = Path.Combine(temp.Path, "share", "knotty-days");
         var data = new PersistentData(root);
-        File.WriteAllText(Path.Combine(root, "Level.json.abc.saving"), "half");
+        File.WriteAllText(Path.Combine(root, "Level.json.0123456789ab.saving"), "half");
 
         _ = new PersistentData(root);
 

@@ -60,6 +60,16 @@ public class SafeFileTests
         }
 
         Assert.DoesNotContain(disk.AllFiles, f => f.EndsWith(SafeFile.TemporarySuffix, StringComparison.Ordinal));
+        if (hadOld)
+        {
+            // On disk, at the path itself: other readers never see the file missing, and a failed save leaves the old bytes.
+            Assert.True(disk.FileExists(Target), $"step {step} ({disk.FaultedStep}) left no file at the path");
+            if (mode == FaultMode.Fail && disk.FaultedStep != "folder flush")
+            {
+                Assert.Equal(Encoding.UTF8.GetBytes(OldText), disk.ReadAllBytes(Target));
+            }
+        }
+
         string? found = new SafeFile(disk).ReadText(Target, IsJson);
         if (hadOld)
         {
@@ -105,13 +115,74 @@ public class SafeFileTests
     public void Leftover_temporary_files_are_removed_and_nothing_else()
     {
         var disk = new MemoryFileSystem();
+        disk.Seed("/data/Level.json.1a2b3c4d5e6f.saving", [1]);
+        disk.Seed("/data/settings.json.bak.00ff00ff00ff.saving", [1]);
         disk.Seed("/data/Level.json.1a2b3c.saving", [1]);
-        disk.Seed("/data/sub/Card.json.ffff.saving", [1]);
+        disk.Seed("/data/sub/Card.json.ffffffffffff.saving", [1]);
         disk.Seed("/data/Level.json", [1]);
+        disk.Seed("/data/notes.saving", [1]);
         disk.Seed("/data/notes.saving.txt", [1]);
+        using var log = Log.Capture();
 
         Assert.Equal(2, new SafeFile(disk).RemoveLeftoverTemporaries(Folder));
-        Assert.Equal(["/data/Level.json", "/data/notes.saving.txt"], disk.AllFiles.Order());
+        Assert.Equal(["/data/Level.json", "/data/Level.json.1a2b3c.saving", "/data/notes.saving", "/data/notes.saving.txt", "/data/sub/Card.json.ffffffffffff.saving"], disk.AllFiles.Order());
+        Assert.Equal(2, log.Messages(LogLevel.Info).Count(m => m.StartsWith("Removed /data/", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A main file that exists but cannot be read is damage: set aside, the backup used, and no later save copies it over the backup.</summary>
+    [Fact]
+    public void An_unreadable_file_is_set_aside_and_never_replaces_the_backup()
+    {
+        var disk = NewDisk(hadOld: true);
+        disk.Seed(Target + ".bak", Encoding.UTF8.GetBytes(OldText));
+        disk.Unreadable.Add(Target);
+        var files = new SafeFile(disk);
+
+        Assert.False(files.Write(Target, [1, 2, 3], out var failure));
+        Assert.Equal(SaveFailure.NotWritable, failure);
+        Assert.Equal(OldText, Encoding.UTF8.GetString(disk.ReadAllBytes(Target + ".bak")));
+
+        using var log = Log.Capture();
+        Assert.Equal(OldText, files.ReadText(Target, IsJson, out bool damaged));
+        Assert.True(damaged);
+        Assert.False(disk.FileExists(Target));
+        Assert.Contains(disk.AllFiles, f => f.StartsWith(Target + SafeFile.DamagedInfix, StringComparison.Ordinal));
+        Assert.True(files.WriteText(Target, NewText));
+        Assert.Equal(OldText, Encoding.UTF8.GetString(disk.ReadAllBytes(Target + ".bak")));
+    }
+
+    [Fact]
+    public void Saved_files_and_their_backups_are_readable_by_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // no file modes
+        }
+
+        string folder = Directory.CreateTempSubdirectory("knotty-mode-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "Level.json");
+            Assert.True(SafeFile.Default.WriteText(path, OldText));
+            Assert.True(SafeFile.Default.WriteText(path, NewText));
+            foreach (string file in (string[])[path, path + ".bak"])
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            }
+
+            Assert.Equal(SaveFailure.NotAFile, WriteInto(Path.Combine(folder, "sub")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        static SaveFailure WriteInto(string directory)
+        {
+            Directory.CreateDirectory(directory);
+            SafeFile.Default.Write(directory, [1], out var failure);
+            return failure;
+        }
     }
 
     [Theory]

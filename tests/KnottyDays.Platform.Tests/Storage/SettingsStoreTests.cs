@@ -75,6 +75,9 @@ public class SettingsStoreTests
 
         var store = new SettingsStore(new PersistentData(temp.Path));
 
+        Assert.True(store.TakeDamageNotice(out bool restored));
+        Assert.False(restored);
+        Assert.False(store.TakeDamageNotice(out _)); // told once
         Assert.False(store.HasKey("_Volume"));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("settings.json is damaged", StringComparison.Ordinal));
         string kept = Assert.Single(Directory.GetFiles(temp.Path, "settings.json.damaged-*"));
@@ -84,5 +87,25 @@ public class SettingsStoreTests
         Assert.True(store.Save());
         Assert.Equal(1f, new SettingsStore(new PersistentData(temp.Path)).GetFloat("_Volume"));
         Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    /// <summary>A save the disk refuses leaves the changes pending, so a later save writes them.</summary>
+    [Fact]
+    public void A_failed_save_keeps_the_changes_pending_and_a_later_save_writes_them()
+    {
+        var disk = new MemoryFileSystem();
+        var data = new PersistentData("/data", new SafeFile(disk));
+        var store = new SettingsStore(data);
+        store.SetInt("_FirstEnterLevel", 1);
+        disk.Mode = FaultMode.Fail;
+        disk.FaultAt = disk.Steps + 2; // the write of the temporary file
+
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(disk.FileExists("/data/" + SettingsStore.DefaultFileName));
+
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(1, new SettingsStore(data).GetInt("_FirstEnterLevel"));
     }
 }
