@@ -7,10 +7,10 @@ namespace KnottyDays.Fuzz;
 internal static class FuzzSetup
 {
     /// <summary>A headless engine reading the repository's resources, made on the thread that runs the inputs.</summary>
-    public static HeadlessHost Host(FuzzEnvironment environment, double frameTime = 1.0 / 60.0)
+    public static HeadlessHost Host(FuzzEnvironment environment, double frameTime = 1.0 / 60.0, string? dataFolder = null)
     {
         Log.SetConsoleEnabled(false);
-        return new HeadlessHost(new GameHostOptions { ResourcesRoot = environment.Resources }) { FrameTime = frameTime };
+        return new HeadlessHost(new GameHostOptions { ResourcesRoot = environment.Resources, DataFolder = dataFolder }) { FrameTime = frameTime };
     }
 
     /// <summary>A new empty folder for files the loader reads and writes, in memory where the OS offers it (saves flush to disk).</summary>

@@ -35,8 +35,7 @@ internal sealed class ProgressTarget : FuzzTarget
 
         public Session(FuzzEnvironment environment)
         {
-            _host = FuzzSetup.Host(environment);
-            PersistentData.Current = new PersistentData(_folder);
+            _host = FuzzSetup.Host(environment, dataFolder: _folder);
         }
 
         public override void Run(byte[] input)
