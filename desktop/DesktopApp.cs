@@ -318,8 +318,6 @@ internal static class DesktopApp
         var startUp = new StartUpLog(started);
         var exitCode = ExitCodes.Ok;
         var cursor = CursorShape.Default;
-        var firstScene = SceneManager.ActiveScene;
-        var sceneSwitchLogged = false;
         while (true)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -358,13 +356,6 @@ internal static class DesktopApp
             host.RunFrame();
             frames++;
             var homePanelNow = startUp.AfterFrame();
-            if (frames > 1 && !sceneSwitchLogged && SceneManager.ActiveScene != firstScene)
-            {
-                // The loader scene hands over to the game scene: its first frame is the first the player can use.
-                sceneSwitchLogged = true;
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame of scene \"{SceneManager.ActiveScene.Name}\" drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after start"));
-            }
-
             player?.AfterFrame();
             cursor = ShowCursor(cursor);
             recorder?.Observe(windowInput, GameTime.DeltaTime, Display.Height);
