@@ -203,7 +203,8 @@ public sealed class Animator : Behaviour
             var e = events[i];
             if ((e.Time > from || (includeFrom && e.Time == from)) && e.Time <= to)
             {
-                AnimationEvents.Call(SceneObject, e);
+                var argument = e.Text is { } text ? CallArgument.Text(text) : e.Number is { } number ? CallArgument.Number(number) : CallArgument.None;
+                NamedCalls.Deliver(SceneObject, e.Function, argument, NamedCalls.AnimationEvent);
                 if (IsDestroyed)
                 {
                     return;

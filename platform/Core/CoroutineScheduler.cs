@@ -213,7 +213,7 @@ internal sealed class CoroutineScheduler(Engine engine)
             return;
         }
 
-        var method = MessageDispatcher.FindParameterless(owner.GetType(), methodName);
+        var method = NamedCalls.FindParameterless(owner.GetType(), methodName);
         if (method is null)
         {
             Log.Warning($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");

@@ -320,28 +320,13 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>
-    /// Calls the method named <paramref name="methodName"/> (public or not, with no parameter or one
-    /// text parameter) on every component of this object. A missing receiver is not an error; an
-    /// inactive object receives nothing.
+    /// Calls the method named <paramref name="methodName"/> (public or not) on every component of this
+    /// object, with <paramref name="text"/> as its argument when given; which overload runs, and what
+    /// happens to a missing method or a failing one, is the one rule of calls by name
+    /// (<see cref="NamedCalls"/>). An inactive object receives nothing.
     /// </summary>
-    public void SendMessage(string methodName, string? text = null)
-    {
-        if (IsDestroyed || !IsLive || string.IsNullOrEmpty(methodName))
-        {
-            return;
-        }
-
-        // Snapshot the count: a receiver may add components while we call.
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.IsDestroyed)
-            {
-                MessageDispatcher.Send(c, methodName, text);
-            }
-        }
-    }
+    public void SendMessage(string methodName, string? text = null) =>
+        NamedCalls.Deliver(this, methodName, CallArgument.Text(text), NamedCalls.Message);
 
     /// <summary>Like <see cref="SendMessage"/>, then the same on every child, depth first.</summary>
     public void BroadcastMessage(string methodName, string? text = null)

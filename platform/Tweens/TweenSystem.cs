@@ -230,7 +230,7 @@ internal sealed class TweenSystem
         tween.Started = true;
         tween.Begin();
         var args = tween.Args;
-        TweenCallbacks.Deliver(args.OnStartTarget ?? tween.Target, args.OnStart, args.OnStartParams);
+        NamedCalls.Deliver(args.OnStartTarget ?? tween.Target, args.OnStart, CallArgument.Value(args.OnStartParams), NamedCalls.TweenCallback);
         args.OnStartAction?.Invoke();
     }
 
@@ -245,7 +245,7 @@ internal sealed class TweenSystem
     private static void ReportComplete(Tween tween)
     {
         var args = tween.Args;
-        TweenCallbacks.Deliver(args.OnCompleteTarget ?? tween.Target, args.OnComplete, args.OnCompleteParams);
+        NamedCalls.Deliver(args.OnCompleteTarget ?? tween.Target, args.OnComplete, CallArgument.Value(args.OnCompleteParams), NamedCalls.TweenCallback);
         args.OnCompleteAction?.Invoke();
     }
 

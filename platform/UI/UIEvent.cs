@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 
 namespace KnottyDays.Platform.UI;
@@ -43,7 +44,7 @@ public class UIEvent
         var calls = PersistentCalls;
         for (var i = 0; i < calls.Count; i++)
         {
-            EventBinding.Invoke(calls[i], null, null);
+            NamedCalls.Deliver(calls[i].Target, calls[i].MethodName, CallArgument.Text(calls[i].Argument), NamedCalls.UiEventCall);
         }
 
         var listeners = _listeners;

@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 
 namespace KnottyDays.Platform.UI;
@@ -37,7 +38,10 @@ public class UIEvent<T>
         var calls = PersistentCalls;
         for (var i = 0; i < calls.Count; i++)
         {
-            EventBinding.Invoke(calls[i], value, typeof(T));
+            // A constant written in the file is the argument; without one the event's value is.
+            var call = calls[i];
+            var argument = call.Argument is null ? CallArgument.Of(value) : CallArgument.Text(call.Argument);
+            NamedCalls.Deliver(call.Target, call.MethodName, argument, NamedCalls.UiEventCall);
         }
 
         var listeners = _listeners;
