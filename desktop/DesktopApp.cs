@@ -236,6 +236,7 @@ internal static class DesktopApp
                 Audio = audio,
             });
             s_settings = host.Settings;
+            WebPages.Of(host.Engine).Opener = new SystemUrlOpener();
             var scene = o.Scene ?? DefaultScene();
             if (!CheckScene(scene))
             {

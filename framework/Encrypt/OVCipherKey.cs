@@ -42,7 +42,8 @@ public static class OVCipherKey
         }
     }
 
-    internal static string Resolve(string? fromEnvironment, string? fromResource)
+    /// <summary>The key these sources give (the environment variable's value, the resource's text); tools that build resources use it.</summary>
+    public static string Resolve(string? fromEnvironment, string? fromResource)
     {
         if (Accept(fromEnvironment, "the environment variable " + EnvironmentVariable) is { } env)
         {

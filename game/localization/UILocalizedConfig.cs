@@ -1,25 +1,36 @@
+using System.Globalization;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Inputs;
 using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Storage;
 using KnottyDays.Platform.UI;
+using Orvo;
 using SysLang = KnottyDays.Platform.Devices.SystemLanguage;
 
 namespace KnottyDays.Game;
 
 /// <summary>
 /// Swaps the pictures of text-bearing interface elements for the device language's versions once,
-/// before the first frame. An element without a picture for the language keeps the scene's own.
+/// before the first frame, and sets the video skip label. An element without a picture for the
+/// language keeps the scene's own. Also serves the recommended-game buttons.
 /// </summary>
 public sealed class UILocalizedConfig : Behaviour
 {
+    /// <summary>Path and query of a store page; the package identifier follows.</summary>
+    public const string StorePagePath = "/store/apps/details?id=";
+
+    /// <summary>Localization key of the toast shown when there is no store page to open.</summary>
+    public const string NoStorePageKey = "more_games_soon";
+
     public static UILocalizedConfig? Instance
     {
         get => SceneSingleton<UILocalizedConfig>.Current;
         private set => SceneSingleton<UILocalizedConfig>.Set(value!);
     }
 
+    public TiShi_Mall_Panel? tiShiMallPanel;
     public Image? LogoImg;
     public Image? StartBt;
     public Image? ChaKanTiShi_Bt;
@@ -40,30 +51,45 @@ public sealed class UILocalizedConfig : Behaviour
     public string[] TuiJianGamePackNames = [];
     public string[] TuiJianGameAppIds = [];
 
-    // Columns: Simplified, Traditional, Japanese, Korean, Other. Null keeps the scene's picture.
-    private static readonly (string Field, bool Set, bool Native, string?[] Names)[] Table =
+    /// <summary>
+    /// Host (and optional port) of the store's web pages, for example "store.example.com". Empty:
+    /// the recommended-game buttons show a toast instead of opening anything.
+    /// </summary>
+    public string StorePageHost = string.Empty;
+
+    private static readonly Row[] Table =
     [
-        (nameof(LogoImg), false, true, ["zjm_biaoti_zh", "zjm_bianti_zh-HK", "zjm_biaoti_jp", "zjm_biaoti_ko", "zjm_biaoti_EN"]),
-        (nameof(StartBt), false, true, ["zjm_start_zh", "zjm_start_zh", "zjm_start_en", "zjm_start_en", "zjm_start_en"]),
-        (nameof(ChaKanTiShi_Bt), true, true, ["shezi_ckts_zh", "shezi_ckts_zh", "shezi_ckts_jp", null, null]),
-        (nameof(CardTitle_Img), false, true, ["cj_biaoti_zh", "cj_biaoti_ft", "cj_biaoti_jp", "cj_biaoti_ko", "cj_biaoti_en"]),
-        (nameof(jieSuan_Next), false, true, ["yxcg_next_zh", "yxcg_next_zh", null, null, null]),
-        (nameof(GetItem_Ok), false, true, ["daojiu_ok1_zh", "daojiu_ok1_zh", null, null, null]),
-        (nameof(GetItem_Title), false, true, ["daojiu_ltems_zh", "daojiu_ltems_zh", null, null, null]),
-        (nameof(XinShou_HowToPlay), false, true, ["xszd_yxsm_zh", "xszd_yxsm_zh", null, null, null]),
-        (nameof(XinShou_HowToPlay2), false, false, ["xszd_yxsm_zh", "xszd_yxsm_zh", null, null, null]),
-        (nameof(XinShou_toDrag), false, true, ["xszd_drag_zh", "xszd_drag_zh", null, null, null]),
-        (nameof(XinShou_HintEtc), false, true, ["xszd_yxts_zh", "xszd_yxts_zh", null, null, null]),
-        (nameof(XinShou_MoveRoom), false, true, ["xszd_xygcj_zh", "xszd_xygcj_zh", null, null, null]),
-        (nameof(XinShou_Close), false, true, ["xszd_close_zh", "xszd_close_zh", null, null, null]),
-        (nameof(XinShou_Close2), false, false, ["xszd_close_zh", "xszd_close_zh", null, null, null]),
-        (nameof(JieSuan_ChaKanTiShi), true, true, ["shezi_ckts_zh", "shezi_ckts_zh", "shezi_ckts_jp", null, null]),
-        (nameof(Level_Select), false, false, ["xzgq_gq_zh", "xzgq_gq_zh", "xzgq_gq_en", "xzgq_gq_en", "xzgq_gq_en"]),
+        new(static c => c.LogoImg, false, true, ["zjm_biaoti_zh", "zjm_bianti_zh-HK", "zjm_biaoti_jp", "zjm_biaoti_ko", "zjm_biaoti_EN"]),
+        new(static c => c.StartBt, false, true, ["zjm_start_zh", "zjm_start_zh", "zjm_start_en", "zjm_start_en", "zjm_start_en"]),
+        new(static c => c.ChaKanTiShi_Bt, true, true, ["shezi_ckts_zh", "shezi_ckts_zh", "shezi_ckts_jp", null, null]),
+        new(static c => FirstChildImage(c.tiShiMallPanel?.GetTextTip_Bt), false, true, ["tsjm_hdts_zh", "tsjm_hdts_zh", "tsjm_hdts_jp", null, null]),
+        new(static c => FirstChildImage(c.tiShiMallPanel?.GetAnswerTip_Bt), false, true, ["tsjm_hdda_zh", "tsjm_hdda_zh", "tsjm_hdda_jp", null, null]),
+        new(static c => FirstChildImage(c.tiShiMallPanel?.CheckAnswerTipBt), false, true, ["tsjm_ckwzda_zh", "tsjm_ckwzda_zh", "tsjm_ckwzda_jp", null, null]),
+        new(static c => c.tiShiMallPanel?.Hint_Img, false, true, ["tsjm_bt_zh", "tsjm_bt_zh", "tsjm_bt_jp", null, null]),
+        new(static c => c.tiShiMallPanel?.GetAnswerTip_Img_static, false, true, ["tsjm_hdda_zh", "tsjm_hdda_zh", "tsjm_hdda_jp", null, null]),
+        new(static c => c.tiShiMallPanel?.Xts_yw_Img, false, true, ["tsjm_xts_zh", "tsjm_xts_zh", "tsjm_xts_jp", null, null]),
+        new(static c => c.CardTitle_Img, false, true, ["cj_biaoti_zh", "cj_biaoti_ft", "cj_biaoti_jp", "cj_biaoti_ko", "cj_biaoti_en"]),
+        new(static c => c.jieSuan_Next, false, true, ["yxcg_next_zh", "yxcg_next_zh", null, null, null]),
+        new(static c => c.GetItem_Ok, false, true, ["daojiu_ok1_zh", "daojiu_ok1_zh", null, null, null]),
+        new(static c => c.GetItem_Title, false, true, ["daojiu_ltems_zh", "daojiu_ltems_zh", null, null, null]),
+        new(static c => c.XinShou_HowToPlay, false, true, ["xszd_yxsm_zh", "xszd_yxsm_zh", null, null, null]),
+        new(static c => c.XinShou_HowToPlay2, false, false, ["xszd_yxsm_zh", "xszd_yxsm_zh", null, null, null]),
+        new(static c => c.XinShou_toDrag, false, true, ["xszd_drag_zh", "xszd_drag_zh", null, null, null]),
+        new(static c => c.XinShou_HintEtc, false, true, ["xszd_yxts_zh", "xszd_yxts_zh", null, null, null]),
+        new(static c => c.XinShou_MoveRoom, false, true, ["xszd_xygcj_zh", "xszd_xygcj_zh", null, null, null]),
+        new(static c => c.XinShou_Close, false, true, ["xszd_close_zh", "xszd_close_zh", null, null, null]),
+        new(static c => c.XinShou_Close2, false, false, ["xszd_close_zh", "xszd_close_zh", null, null, null]),
+        new(static c => c.JieSuan_ChaKanTiShi, true, true, ["shezi_ckts_zh", "shezi_ckts_zh", "shezi_ckts_jp", null, null]),
+        new(static c => c.Level_Select, false, false, ["xzgq_gq_zh", "xzgq_gq_zh", "xzgq_gq_en", "xzgq_gq_en", "xzgq_gq_en"]),
     ];
 
     private static readonly string[] SkipLabels = ["跳过", "跳過", "Skip", "Skip", "Skip"];
 
-    /// <summary>The table column of the device language.</summary>
+    /// <summary>Every sprite the table names, with its atlas (for content checks).</summary>
+    internal static IEnumerable<(string Atlas, string Sprite)> NamedSprites =>
+        Table.SelectMany(static r => r.Names.OfType<string>().Select(n => (r.InSetAtlas ? TagTool.Res_Atlas_SetAtlas : TagTool.Res_Atlas_MainAtlas, n)));
+
+    /// <summary>The table column of the device language: Simplified, Traditional, Japanese, Korean, Other.</summary>
     internal static int Column => Device.Language switch
     {
         SysLang.Chinese or SysLang.ChineseSimplified => 0,
@@ -80,27 +106,26 @@ public sealed class UILocalizedConfig : Behaviour
         var column = Column;
         var main = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_MainAtlas);
         var set = Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_SetAtlas);
-        foreach (var (field, inSet, native, names) in Table)
+        foreach (var row in Table)
         {
-            if (typeof(UILocalizedConfig).GetField(field)!.GetValue(this) is not Image image)
+            if (row.Element(this) is not { } image)
             {
                 continue;
             }
 
-            if (names[column] is { } name)
+            if (row.Names[column] is { } name)
             {
-                var sprite = (inSet ? set : main)?.GetSprite(name);
-                if (sprite is null)
-                {
-                    Log.Warning($"Localized picture '{name}' is missing; {field} keeps its picture.");
-                }
-                else
+                if ((row.InSetAtlas ? set : main)?.GetSprite(name) is { } sprite)
                 {
                     image.Sprite = sprite;
                 }
+                else
+                {
+                    Log.Warning($"Localized picture '{name}' is missing; {image.SceneObject.Name} keeps its picture.");
+                }
             }
 
-            if (native)
+            if (row.NativeSize)
             {
                 image.SetNativeSize();
             }
@@ -111,4 +136,69 @@ public sealed class UILocalizedConfig : Behaviour
             VideoSkip_Text.Value = SkipLabels[column];
         }
     }
+
+    /// <summary>
+    /// A recommended-game button was clicked: "ad (1)" to "ad (4)" and "More1" to "More4" name the
+    /// package of entry 0 to 3. Its store page opens in the system browser; without a store host or a
+    /// package the player gets a toast instead.
+    /// </summary>
+    public void OnClickTuiJianGameBtn()
+    {
+        var selected = EventSystem.Current.SelectedObject?.Name;
+        var index = PackageIndex(selected);
+        var packName = index >= 0 && index < TuiJianGamePackNames.Length ? TuiJianGamePackNames[index] : string.Empty;
+        if (StorePageAddress(packName) is { } address)
+        {
+            WebPages.Current.Open(address);
+            return;
+        }
+
+        Log.Info($"No store page for the recommended game \"{selected}\" (store host \"{StorePageHost}\", package \"{packName}\").");
+        SceneTool.ShowToast(LTLocalization.GetText(NoStorePageKey));
+    }
+
+    /// <summary>The package entry (0 to 3) a recommended-game button's name selects, or -1.</summary>
+    public static int PackageIndex(string? buttonName)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            if (buttonName == "ad (" + n + ")" || buttonName == "More" + n)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The store page of <paramref name="packName"/> on the configured host, or null when either is missing or the host is not a plain host name.</summary>
+    public string? StorePageAddress(string? packName)
+    {
+        var host = StorePageHost.Trim();
+        if (string.IsNullOrEmpty(packName) || host.Length == 0)
+        {
+            return null;
+        }
+
+        var name = host;
+        var colon = host.LastIndexOf(':');
+        if (colon > 0 && int.TryParse(host.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536)
+        {
+            name = host[..colon];
+        }
+
+        if (Uri.CheckHostName(name) is not (UriHostNameType.Dns or UriHostNameType.IPv4))
+        {
+            Log.Error($"The store host \"{StorePageHost}\" is not a host name; no store page is opened.");
+            return null;
+        }
+
+        return "https://" + host + StorePagePath + Uri.EscapeDataString(packName);
+    }
+
+    private static Image? FirstChildImage(Button? button) =>
+        button is { Transform.ChildCount: > 0 } ? button.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
+
+    private sealed record Row(Func<UILocalizedConfig, Image?> Element, bool InSetAtlas, bool NativeSize, string?[] Names);
 }

@@ -1,10 +1,12 @@
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Rendering;
+using Orvo;
 namespace KnottyDays.Tools.ContentBuilder;
 
 /// <summary>
 /// Turns content/ into resources/: atlases from content/art/&lt;Atlas&gt;/*.svg plus the localized
-/// pictures of content/pictures/pictures.tsv, sounds from content/sounds/*.yaml, the contact
+/// pictures of content/pictures/pictures.tsv, sounds from content/sounds/*.yaml, the enciphered
+/// language tables of content/localization/texts.csv, the contact
 /// sheet docs/contact-sheet.png and resources/content-manifest.json. Files it wrote before and no
 /// longer makes are removed. Same inputs, same bytes.
 /// </summary>
@@ -69,6 +71,18 @@ public sealed class ContentBuild
             outputs[path] = bytes;
         }
 
+        var tables = 0;
+        foreach (var (path, bytes) in LocalizationTables.Build(_root, CipherKey()))
+        {
+            outputs[path] = bytes;
+            tables++;
+        }
+
+        if (tables > 0)
+        {
+            Log.Info($"localization: {tables} language tables from {LocalizationTables.SheetPath}, enciphered with the configured cipher key");
+        }
+
         foreach (var (file, bytes) in outputs)
         {
             var path = Path.Combine(_root, file);
@@ -89,6 +103,13 @@ public sealed class ContentBuild
 
         manifest.Write(_root);
         return manifest;
+    }
+
+    /// <summary>The cipher key setting as the game resolves it (environment, then this repository's resources); never logged.</summary>
+    private string CipherKey()
+    {
+        var resource = Path.Combine(_root, "resources", OVCipherKey.ResourcePath + ".txt");
+        return OVCipherKey.Resolve(Environment.GetEnvironmentVariable(OVCipherKey.EnvironmentVariable), File.Exists(resource) ? File.ReadAllText(resource) : null);
     }
 
     /// <summary>Every atlas by name with its sprites: the SVGs of its folder, then its localized pictures.</summary>

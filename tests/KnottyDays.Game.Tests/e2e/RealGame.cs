@@ -1,0 +1,74 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Scripting;
+using KnottyDays.Platform.Storage;
+namespace KnottyDays.Game.Tests.e2e;
+
+/// <summary>
+/// The shipped game in a fresh data folder of its own, headless, in a chosen device language; each
+/// <see cref="Start"/> is a new run of the program (loader scene, then the game scene).
+/// </summary>
+public sealed class RealGame : IDisposable
+{
+    private readonly string language;
+
+    public RealGame(string language = "en")
+    {
+        this.language = language;
+        DataFolder = Path.Combine(Path.GetTempPath(), "knotty-game-" + Guid.NewGuid().ToString("N"));
+    }
+
+    public string DataFolder { get; }
+
+    public Toasts Toasts { get; } = new();
+
+    public static string ScriptFolder => Path.Combine(Path.GetDirectoryName(RepositoryFolders.Resources)!, "tests", "KnottyDays.Game.Tests", "e2e");
+
+    /// <summary>Starts the program and waits until the game scene has run its first frames and the hint store its set-up.</summary>
+    public HeadlessHost Start()
+    {
+        var host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = DataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            Language = language,
+            AddOns = [new AndroidDesktopAddOn(Toasts)],
+        });
+        host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
+        host.Step(30);
+        return host;
+    }
+
+    /// <summary>The first-visit tutorials are marked as seen, so scripts go straight to the level.</summary>
+    public void SkipTutorials()
+    {
+        var settings = new SettingsStore(new PersistentData(DataFolder));
+        settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1);
+        settings.SetInt(TagTool.Prefs_FirstEnterLevel2, 1);
+        settings.Save();
+    }
+
+    /// <summary>Plays script lines (or a script file of the e2e folder) and fails on a script error.</summary>
+    public static void Play(HeadlessHost host, string lines)
+    {
+        var script = lines.EndsWith(".txt", StringComparison.Ordinal) ? InputScript.Load(Path.Combine(ScriptFolder, lines)) : InputScript.Parse(lines);
+        var player = InputScriptPlayer.Run(host, script);
+        Assert.Null(player.Error);
+    }
+
+    public string DataFile(string name) => Path.Combine(DataFolder, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
