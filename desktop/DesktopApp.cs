@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using KnottyDays.Game;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Diagnostics;
@@ -12,6 +13,7 @@ using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Scripting;
 using KnottyDays.Platform.Storage;
 using KnottyDays.Platform.UI;
+using Orvo;
 using Raylib_cs;
 
 namespace KnottyDays.Desktop;
@@ -84,6 +86,8 @@ internal static class DesktopApp
             Language = language,
             SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source],
             AddOns = [new AndroidDesktopAddOn()],
+            // What scene files may name: the game, the framework and the desktop's own sample classes.
+            SceneAssemblies = [typeof(GameFacade).Assembly, typeof(OVEventManager).Assembly, typeof(DesktopApp).Assembly],
         };
 
         // Disposing the host (at the end of either run) saves the settings.

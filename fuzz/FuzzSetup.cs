@@ -10,7 +10,7 @@ internal static class FuzzSetup
     public static HeadlessHost Host(FuzzEnvironment environment, double frameTime = 1.0 / 60.0, string? dataFolder = null)
     {
         Log.SetConsoleEnabled(false);
-        return new HeadlessHost(new GameHostOptions { ResourcesRoot = environment.Resources, DataFolder = dataFolder }) { FrameTime = frameTime };
+        return new HeadlessHost(new GameHostOptions { ResourcesRoot = environment.Resources, DataFolder = dataFolder, SceneAssemblies = [typeof(KnottyDays.Game.GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] }) { FrameTime = frameTime };
     }
 
     /// <summary>A new empty folder for files the loader reads and writes, in memory where the OS offers it (saves flush to disk).</summary>

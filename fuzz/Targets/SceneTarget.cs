@@ -71,7 +71,6 @@ internal sealed class SceneTarget : FuzzTarget
 
         public Session(FuzzEnvironment environment)
         {
-            _ = typeof(GameFacade).Assembly; // the game's component classes are named in the files
             _host = FuzzSetup.Host(environment);
         }
 

@@ -45,6 +45,10 @@ public class GameHost : IDisposable
         Engine.SetService(data);
         Engine.SetService(new Lazy<SettingsStore>(() => makeSettings(data.Value)));
         Engine.SetService(new DeviceLanguage(options.Language ?? Device.FromEnvironment()));
+        if (options.SceneAssemblies is { } assemblies)
+        {
+            Engine.SetService(TypeIndex.Of(assemblies));
+        }
 
         foreach (var source in options.SceneSources)
         {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Inputs;
 using KnottyDays.Platform.Rendering;
@@ -66,6 +67,13 @@ public sealed record GameHostOptions
     /// binaries when null.
     /// </summary>
     public string? ResourcesRoot { get; init; }
+
+    /// <summary>
+    /// The assemblies whose classes scene, prefab and flowchart files may name, besides the engine's
+    /// own (the game, the framework, a test's fixtures). When null, every loaded assembly built on
+    /// the engine counts, as for a tool that names none.
+    /// </summary>
+    public IReadOnlyList<Assembly>? SceneAssemblies { get; init; }
 
     /// <summary>Scene loaded when the host is created; none when null.</summary>
     public string? StartScene { get; init; }

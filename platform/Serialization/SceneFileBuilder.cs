@@ -103,7 +103,7 @@ internal sealed class SceneFileBuilder
         foreach (var entry in outline.Components)
         {
             var typeNode = entry.TypeNode;
-            var type = ComponentTypes.Resolve(entry.TypeName, out string? problem);
+            var type = TypeIndex.Current.Resolve(entry.TypeName, typeof(Component), "component", out string? problem);
             if (type == null)
             {
                 _context.Error(typeNode, problem!);
@@ -138,7 +138,7 @@ internal sealed class SceneFileBuilder
     private void AddTransform(SceneObject obj, SceneNode typeNode)
     {
         string name = typeNode.Value ?? string.Empty;
-        var type = ComponentTypes.Resolve(name, out string? problem);
+        var type = TypeIndex.Current.Resolve(name, typeof(Component), "component", out string? problem);
         if (type == null || !typeof(Transform).IsAssignableFrom(type))
         {
             _context.Error(typeNode, problem ?? $"{name} is not a transform type");
@@ -232,7 +232,7 @@ internal sealed class SceneFileBuilder
         if (componentNode != null)
         {
             string name = componentNode.Value ?? string.Empty;
-            var named = ComponentTypes.Resolve(name, out string? problem);
+            var named = TypeIndex.Current.Resolve(name, typeof(Component), "component", out string? problem);
             if (named == null)
             {
                 context.Error(componentNode, problem!);

@@ -15,7 +15,7 @@ public sealed class GameFixture : IDisposable
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(ResourceFolder);
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(new GameHostOptions { ResourcesRoot = ResourceFolder, DataFolder = DataFolder, Settings = GameHostOptions.SettingsInDataFolder });
+        Host = new HeadlessHost(new GameHostOptions { ResourcesRoot = ResourceFolder, DataFolder = DataFolder, Settings = GameHostOptions.SettingsInDataFolder, SceneAssemblies = [typeof(GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] });
     }
 
     public string Folder { get; }

@@ -31,15 +31,8 @@ internal static class Program
         }
 
         output ??= Path.Combine(RepositoryFolders.FindForTool() ?? Directory.GetCurrentDirectory(), "docs", "flowchart-commands.md");
-        var assemblies = new List<Assembly> { typeof(Command).Assembly };
-        try
-        {
-            assemblies.Add(Assembly.Load("KnottyDays.Game"));
-        }
-        catch (FileNotFoundException)
-        {
-            Console.Error.WriteLine("note: the game assembly was not found; listing the engine's commands only");
-        }
+        // The engine's commands and the game's, which replace some of them under the same names.
+        var assemblies = new List<Assembly> { typeof(Command).Assembly, typeof(KnottyDays.Game.GameFacade).Assembly };
 
         var text = ReferenceWriter.Write(assemblies);
         if (check)

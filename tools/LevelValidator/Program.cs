@@ -26,11 +26,10 @@ internal static class Program
             return 2;
         }
 
-        _ = typeof(GameFacade).Assembly; // the game's component classes must be known to the loader
         var targets = args.Length > 0 ? args : [Path.Combine(root, "Scenes"), Path.Combine(root, "Prefabs")];
         var files = targets.SelectMany(Expand).Distinct().Order(StringComparer.Ordinal).ToList();
         var problems = 0;
-        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root });
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root, SceneAssemblies = [typeof(GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] });
         foreach (var file in files)
         {
             var shown = Path.GetRelativePath(root, file);
