@@ -23,7 +23,7 @@ public sealed class Loom : Behaviour
     private readonly List<DelayedQueueItem> _currentDelayed = [];
     private readonly List<QueueItem> _currentActions = [];
 
-    /// <summary>The running engine's queue component, created on first use (on the main thread).</summary>
+    /// <summary>The running engine's queue component, created on first use when that is on the main thread (a worker gets null until then).</summary>
     public static Loom? Current
     {
         get
@@ -38,13 +38,15 @@ public sealed class Loom : Behaviour
         Engine.CurrentOrNull is { } engine ? engine.GetOrAddSharedService(static _ => new Queues()) : s_noEngine;
 
     /// <summary>
-    /// Creates the queue component once: a hidden object "Loom" kept across scene loads. Call it first
-    /// on the main thread. A queue component of an engine that is no longer the running one (a test's
-    /// earlier host) counts as none, and what it still held moves to the new one.
+    /// Creates the queue component once: a hidden object "Loom" kept across scene loads. Scene objects
+    /// are made on the main thread only, so called from another thread it does nothing (what that
+    /// thread queues waits for the component the main thread makes). A queue component of an engine
+    /// that is no longer the running one (a test's earlier host) counts as none, and what it still held
+    /// moves to the new one.
     /// </summary>
     public static void Initialize()
     {
-        if (!Engine.HasCurrent)
+        if (Engine.CurrentOrNull is not { IsMainThread: true })
         {
             return;
         }
@@ -174,12 +176,25 @@ public sealed class Loom : Behaviour
         }
     }
 
+    protected override void OnEnable()
+    {
+        // Enabled again with no other component in its place: it takes the queues back.
+        if (_queues is not null && _queues.Component is null)
+        {
+            _queues.Component = this;
+            AdoptOrphans();
+        }
+    }
+
     protected override void OnDisable()
     {
-        // The next Initialize on the main thread creates a new queue component.
+        // The next Initialize on the main thread creates a new queue component. What this one still
+        // holds goes back to the engine's queues, for whichever component runs next.
         if (_queues is not null && ReferenceEquals(_queues.Component, this))
         {
             _queues.Component = null;
+            TakeOver(_actions, _queues.OrphanActions);
+            TakeOver(_delayed, _queues.OrphanDelayed);
         }
     }
 

@@ -45,6 +45,7 @@ public sealed class Engine
         InputDevice = input;
         Random = new Random(seed);
         Seed = seed;
+        MainThreadId = Environment.CurrentManagedThreadId;
         SetDisplay(displayWidth, displayHeight, null);
         _previous = s_current.Value is { } previous ? new WeakReference<Engine>(previous) : null;
         s_current.Value = this;
@@ -69,6 +70,12 @@ public sealed class Engine
     // The engine that was current when this one was made (a host disposed hands back to it); weak, so
     // a loop that makes hosts without disposing them does not keep every earlier engine alive.
     private readonly WeakReference<Engine>? _previous;
+
+    /// <summary>The managed id of the thread that made the engine and runs its frames: the only thread that may create scene objects.</summary>
+    public int MainThreadId { get; }
+
+    /// <summary>Whether the caller runs on the engine's main thread.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     /// <summary>True once its host was disposed.</summary>
     public bool IsShutDown { get; private set; }

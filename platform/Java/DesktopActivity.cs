@@ -68,6 +68,11 @@ public sealed class DesktopActivity : JavaInstance
                 {
                     Log.Error("runOnUiThread: " + ex.Message);
                 }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // A fault of one runnable (a bug in the code it wraps) must not drop the rest of the batch.
+                    Log.Error("runOnUiThread: a runnable failed: " + ex);
+                }
             }
         }
         finally

@@ -30,6 +30,44 @@ public sealed class LoomTests : IDisposable
         Assert.Equal([(mainThread, (object?)"reward")], seen);
     }
 
+    /// <summary>Scene objects are made on the main thread only: a worker asking for the queue first gets none, and its work still runs.</summary>
+    [Fact]
+    public void A_worker_never_creates_the_queue_object_and_what_it_queues_still_runs()
+    {
+        using var host = new HeadlessHost();
+        Loom? seen = null;
+        var ran = false;
+        var worker = new Thread(() =>
+        {
+            seen = Loom.Current;
+            Loom.RunAsync(() => Loom.QueueOnMainThread(_ => ran = true));
+        });
+        worker.Start();
+        worker.Join();
+        SpinWait.SpinUntil(() => Volatile.Read(ref Loom.numThreads) == 0, TimeSpan.FromSeconds(5));
+
+        Assert.Null(seen);
+        Assert.Null(SceneObject.Find("Loom"));
+        Assert.NotNull(Loom.Current); // on the main thread it is made
+        host.Step();
+        Assert.True(ran);
+    }
+
+    /// <summary>Actions waiting in a queue component that gets disabled move to the next one.</summary>
+    [Fact]
+    public void Actions_queued_on_a_disabled_queue_run_on_the_next_one()
+    {
+        var ran = 0;
+        Loom.QueueOnMainThread(_ => ran++);
+        Loom.QueueOnMainThread(_ => ran++, null, 0.5f);
+        Loom.Current!.Enabled = false;
+
+        Loom.Initialize();
+        _host.RunFor(1);
+
+        Assert.Equal(2, ran);
+    }
+
     [Fact]
     public void Actions_run_in_queue_order_and_ones_queued_while_running_wait_a_frame()
     {

@@ -77,6 +77,27 @@ public sealed class AndroidDesktopTests
         Assert.Equal([Environment.CurrentManagedThreadId], ran);
     }
 
+    /// <summary>One runnable of a batch failing, with any exception, neither stops nor drops the others.</summary>
+    [Fact]
+    public void A_failing_runnable_does_not_drop_the_rest_of_the_batch()
+    {
+        var ran = new List<string>();
+        var activity = new JavaClass(_registry, AndroidDesktop.PlayerClassName).GetStatic<JavaObject>("currentActivity");
+        var worker = new Thread(() =>
+        {
+            activity.Call("runOnUiThread", new JavaRunnable(() => ran.Add("first")));
+            activity.Call("runOnUiThread", new JavaRunnable(() => throw new InvalidOperationException("a bug in the reward code")));
+            activity.Call("runOnUiThread", new JavaRunnable(() => ran.Add("third")));
+        });
+        worker.Start();
+        worker.Join();
+
+        using var log = KnottyDays.Platform.Diagnostics.Log.Capture();
+        Assert.Equal(3, AndroidDesktop.CurrentActivity(_registry)!.RunPendingUiWork());
+        Assert.Equal(["first", "third"], ran);
+        Assert.Contains(log.Messages(KnottyDays.Platform.Diagnostics.LogLevel.Error), m => m.Contains("a bug in the reward code", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void MakeText_without_a_context_fails_like_android()
     {
