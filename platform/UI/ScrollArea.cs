@@ -156,17 +156,20 @@ public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             var scrollH = c.Height - view.Height;
             if (scrollW > 0f)
             {
-                delta.X = view.XMin - (Math.Clamp(value.X, 0f, 1f) * scrollW) - c.XMin;
+                delta.X = view.XMin - (Unit(value.X) * scrollW) - c.XMin;
             }
 
             if (scrollH > 0f)
             {
-                delta.Y = view.YMin - (Math.Clamp(value.Y, 0f, 1f) * scrollH) - c.YMin;
+                delta.Y = view.YMin - (Unit(value.Y) * scrollH) - c.YMin;
             }
 
             SetContentPosition(content.AnchoredPosition + delta);
         }
     }
+
+    // 0..1, and a value that is not a number (a script's NaN) counts as the start.
+    private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     private static float Normalized(float viewMin, float contentMin, float scrollable) =>
         scrollable <= 0f ? 0f : Math.Clamp((viewMin - contentMin) / scrollable, 0f, 1f);

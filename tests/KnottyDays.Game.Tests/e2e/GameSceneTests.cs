@@ -100,6 +100,8 @@ public sealed class GameSceneTests : IDisposable
             Assert.Equal("yxcg_clear_en", result.Result_Img1!.Sprite!.Name);
             Assert.Equal("Level1", result.Result_Img2!.Sprite!.Name);
             Assert.True(result.NextStage_Bt!.SceneObject.ActiveSelf);
+            // At once, in this session: day 1's button carries the passed mark, and only it.
+            Assert.Equal([true, false, false], GameFacade.Instance.GetlevelGoList().Select(b => b.pass_Img!.ActiveSelf));
             var saved = File.ReadAllText(Path.Combine(dataFolder, "Level.json"));
             Assert.Contains("\"Id\":2,\"Name\":\"Level2\",\"KeySprites\":\"level_pic_2\",\"UsedUnLockNewLv\":false,\"Pass\":false,\"SizeType\":1,\"InitScreen\":1,\"NeedTime\":false,\"UnLock\":true", saved, StringComparison.Ordinal);
 

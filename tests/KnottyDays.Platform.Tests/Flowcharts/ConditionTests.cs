@@ -82,6 +82,21 @@ public sealed class ConditionTests
         { "String", "door", CompareOperator.Equals, "door", true },
         { "String", "door", CompareOperator.NotEquals, "Door", true },
         { "Boolean", false, CompareOperator.Equals, "false", true },
+
+        // Equal values tell each comparison from its neighbour ("<=" from "<", ">=" from ">").
+        { "Integer", 2, CompareOperator.LessThan, "2", false },
+        { "Integer", 2, CompareOperator.LessThanOrEquals, "2", true },
+        { "Integer", 2, CompareOperator.GreaterThan, "2", false },
+        { "Integer", 2, CompareOperator.GreaterThanOrEquals, "2", true },
+        { "Integer", 2, CompareOperator.Equals, "2", true },
+        { "Integer", 2, CompareOperator.NotEquals, "2", false },
+        { "Float", 1.5f, CompareOperator.LessThan, "1.5", false },
+        { "Float", 1.5f, CompareOperator.LessThanOrEquals, "1.5", true },
+        { "Float", 1.5f, CompareOperator.GreaterThan, "1.5", false },
+        { "Float", 1.5f, CompareOperator.GreaterThanOrEquals, "1.5", true },
+        { "Float", 1.5f, CompareOperator.NotEquals, "1.5", false },
+        { "Integer", 1, CompareOperator.GreaterThanOrEquals, "2", false },
+        { "Float", 2.5f, CompareOperator.LessThanOrEquals, "1.5", false },
     };
 
     [Theory]

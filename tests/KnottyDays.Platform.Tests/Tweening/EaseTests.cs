@@ -70,6 +70,30 @@ public class EaseTests
     [InlineData(EaseType.easeOutElastic, 0.5f, 1.015625f)]
     [InlineData(EaseType.easeInElastic, 0.5f, -0.015625f)]
     [InlineData(EaseType.easeInOutElastic, 0.5f, 0.5f)]
+
+    // Every in-out curve is 0.5 at the middle; a quarter in and out tells them from their halves.
+    [InlineData(EaseType.easeInOutCubic, 0.25f, 0.0625f)]
+    [InlineData(EaseType.easeInOutCubic, 0.75f, 0.9375f)]
+    [InlineData(EaseType.easeInOutQuart, 0.25f, 0.03125f)]
+    [InlineData(EaseType.easeInOutQuart, 0.75f, 0.96875f)]
+    [InlineData(EaseType.easeInOutQuint, 0.25f, 0.015625f)]
+    [InlineData(EaseType.easeInOutQuint, 0.75f, 0.984375f)]
+    [InlineData(EaseType.easeInOutSine, 0.25f, 0.146447f)]
+    [InlineData(EaseType.easeInOutSine, 0.75f, 0.853553f)]
+    [InlineData(EaseType.easeInOutExpo, 0.25f, 0.015625f)]
+    [InlineData(EaseType.easeInOutExpo, 0.75f, 0.984375f)]
+    [InlineData(EaseType.easeInOutCirc, 0.25f, 0.0669873f)]
+    [InlineData(EaseType.easeInOutCirc, 0.75f, 0.9330127f)]
+    [InlineData(EaseType.easeInOutBack, 0.25f, -0.0996818f)]
+    [InlineData(EaseType.easeInOutBack, 0.75f, 1.0996818f)]
+    [InlineData(EaseType.easeInOutBounce, 0.25f, 0.1171875f)]
+    [InlineData(EaseType.easeInOutBounce, 0.75f, 0.8828125f)]
+
+    // Each of the bounce curve's four pieces.
+    [InlineData(EaseType.easeOutBounce, 0.2f, 0.3025f)]
+    [InlineData(EaseType.easeOutBounce, 0.8f, 0.94f)]
+    [InlineData(EaseType.easeOutBounce, 0.95f, 0.98453125f)]
+    [InlineData(EaseType.easeInBounce, 0.8f, 0.6975f)]
     public void Sample_values_follow_the_standard_formulas(EaseType kind, float t, float expected)
     {
         Assert.Equal(expected, Ease.Fraction(kind, t), 4);

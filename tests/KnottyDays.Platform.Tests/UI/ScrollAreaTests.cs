@@ -47,6 +47,23 @@ public sealed class ScrollAreaTests
         Assert.Equal(0f, content.AnchoredPosition.X); // horizontal scrolling is off
     }
 
+    /// <summary>A position past either end (or not a number) puts the view at that end, never beyond.</summary>
+    [Theory]
+    [InlineData(2f, 1f, 0f)]
+    [InlineData(-1f, 0f, 800f)]
+    [InlineData(float.NaN, 0f, 800f)]
+    [InlineData(0.5f, 0.5f, 400f)]
+    public void An_overscrolled_position_is_clamped_to_the_content(float asked, float normalized, float contentY)
+    {
+        var (host, scroll, content) = Make(ScrollMovementType.Clamped);
+        using var _h = host;
+
+        scroll.NormalizedPosition = new Vector2(0f, asked);
+
+        Assert.Equal(normalized, scroll.NormalizedPosition.Y, 3);
+        Assert.Equal(contentY, content.AnchoredPosition.Y, 1);
+    }
+
     [Fact]
     public void Elastic_content_gives_way_less_than_the_pull_and_springs_back()
     {

@@ -74,6 +74,10 @@ public sealed class SliderTests
 
         slider.Value = 42f;
         Assert.Equal(10f, slider.Value);
+        slider.SetValueWithoutNotify(float.NaN); // a broken setting or script: the low end, never NaN
+        Assert.Equal(0f, slider.Value);
+        Assert.Equal(0f, slider.NormalizedValue);
+        slider.SetValueWithoutNotify(10f);
         slider.SetValueWithoutNotify(5f);
         Assert.Equal(5f, slider.Value);
         Assert.Equal(2, calls);
