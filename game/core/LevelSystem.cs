@@ -39,11 +39,20 @@ public sealed class LevelSystem : IGameSystem
     {
         base.Init();
         levelPath = LevelTemplateFolder;
-        var panel = mGameFacade?.LevelPanel;
-        levelGOArry = panel?.ChangLevel_Grid?.GetComponentsInChildren<LevelEvent>(includeInactive: true) ?? [];
         Levels = [];
-        LevelGOList = [.. levelGOArry];
         LoadLevels();
+
+        // The level select builds one button per record from its template; a grid without one keeps the buttons placed in the scene.
+        var panel = mGameFacade?.LevelPanel;
+        levelGOArry = panel?.BuildLevelButtons(Levels)?.ToArray()
+            ?? panel?.ChangLevel_Grid?.GetComponentsInChildren<LevelEvent>(includeInactive: true)
+            ?? [];
+        LevelGOList = [.. levelGOArry];
+        if (panel is not null && LevelGOList.Count < Levels.Count)
+        {
+            Log.Warning($"The level select has {LevelGOList.Count} level button(s) for {Levels.Count} level record(s): levels {LevelGOList.Count + 1} to {Levels.Count} cannot be chosen.");
+        }
+
         InitLevelInfo();
     }
 

@@ -27,6 +27,10 @@ public class Level_Panel : CanvasGroupPanel
     public Transform? PagePointNode;
     private Image[] PagePoints = [];
     private int firstXSJC2;
+    private float? gridOrigin;
+
+    /// <summary>Distance between the centres of two page dots.</summary>
+    private const float DotSpacing = 64f;
 
     /// <summary>The page shown, from 1 to <see cref="MaxPageNum"/>.</summary>
     public int CurrPageNum => mCurrPageNum;
@@ -55,11 +59,81 @@ public class Level_Panel : CanvasGroupPanel
     private void ComputePagePositions()
     {
         pagePositions.Clear();
-        var x = ChangLevel_Grid?.Transform.LocalPosition.X ?? 0f;
+        gridOrigin ??= ChangLevel_Grid?.Transform.LocalPosition.X ?? 0f;
         for (var i = 0; i <= MaxPageNum; i++)
         {
-            pagePositions.Add(x - ((JianGe + PageWidth) * i));
+            pagePositions.Add(gridOrigin.Value - ((JianGe + PageWidth) * i));
         }
+    }
+
+    /// <summary>
+    /// Builds the level buttons for the records (the grid's <see cref="LevelGrid"/> copies its template
+    /// once per record, pages <see cref="PageWidth"/> + <see cref="JianGe"/> apart) and sets the pages to
+    /// match: <see cref="MaxPageNum"/>, one dot per page, the page buttons. Null when the grid has no
+    /// <see cref="LevelGrid"/> (its buttons are then the ones placed in the scene).
+    /// </summary>
+    public IReadOnlyList<LevelEvent>? BuildLevelButtons(IReadOnlyList<Level> levels)
+    {
+        if (ChangLevel_Grid?.GetComponent<LevelGrid>() is not { } grid)
+        {
+            return null;
+        }
+
+        grid.PageStride = JianGe + PageWidth;
+        var pages = grid.PageCount(levels.Count);
+
+        // The grid's rectangle spans every page, pivot on the first page's centre, so the scroll area
+        // lets it be dragged from the first page to the last and no further.
+        if (ChangLevel_Grid.Transform is RectTransform rect && PageWidth > 0f)
+        {
+            var width = (pages * PageWidth) + ((pages - 1) * JianGe);
+            rect.SizeDelta = rect.SizeDelta with { X = width };
+            rect.Pivot = rect.Pivot with { X = PageWidth / 2f / width };
+        }
+
+        var buttons = grid.Build(levels);
+        SetPageCount(pages);
+        return buttons;
+    }
+
+    /// <summary>Sets the number of pages: page positions, one indicator dot per page (shown from two pages on) and the page buttons.</summary>
+    public void SetPageCount(int pages)
+    {
+        MaxPageNum = Math.Max(1, pages);
+        mCurrPageNum = Math.Clamp(mCurrPageNum, 1, MaxPageNum);
+        ComputePagePositions();
+        BuildPageDots();
+        LeftPage_Bt?.SceneObject.SetActive(mCurrPageNum > 1);
+        RightPage_Bt?.SceneObject.SetActive(mCurrPageNum < MaxPageNum);
+        ChangePageNum(mCurrPageNum);
+        SnapGrid();
+    }
+
+    private void BuildPageDots()
+    {
+        if (PagePointNode is null || PagePointNode.ChildCount == 0)
+        {
+            return;
+        }
+
+        var first = PagePointNode.GetChild(0).SceneObject;
+        for (var i = PagePointNode.ChildCount; i < MaxPageNum; i++)
+        {
+            EngineObject.Instantiate(first, PagePointNode).Name = first.Name;
+        }
+
+        for (var i = 0; i < PagePointNode.ChildCount; i++)
+        {
+            var dot = PagePointNode.GetChild(i);
+            dot.SceneObject.SetActive(i < MaxPageNum);
+            if (dot is RectTransform rect)
+            {
+                rect.AnchoredPosition = new Vector2((i - ((MaxPageNum - 1) / 2f)) * DotSpacing, 0f);
+            }
+        }
+
+        PagePointNode.SceneObject.SetActive(MaxPageNum > 1);
+        PagePoints = PagePointNode.SceneObject.GetComponentsInChildren<Image>(includeInactive: false);
     }
 
     public override void OnEnter()

@@ -367,6 +367,19 @@ public class RectTransform : Transform
         RelayoutChildren();
     }
 
+    private static void SetSyncing(RectTransform rect, bool on)
+    {
+        rect._syncing = on;
+        var list = rect.children;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is RectTransform child)
+            {
+                SetSyncing(child, on);
+            }
+        }
+    }
+
     private void RelayoutChildren()
     {
         var list = children;
@@ -423,19 +436,23 @@ public class RectTransform : Transform
 
     protected internal override void OnDeserialized()
     {
-        _syncing = true;
+        // Loading marks the whole subtree moved. The children's saved anchored positions were just
+        // written too, but their anchor references are still those of before: deriving anchored
+        // positions from local ones now would shift every child anchored off-centre (a copied button's
+        // corner badge). They keep their anchored positions and are placed from them below.
+        SetSyncing(this, true);
         try
         {
             base.OnDeserialized();
+            _size = ComputeSize();
+            RectVersion++;
+            WriteLocalPosition();
         }
         finally
         {
-            _syncing = false;
+            SetSyncing(this, false);
         }
 
-        _size = ComputeSize();
-        RectVersion++;
-        WriteLocalPosition();
         RelayoutChildren();
     }
 }

@@ -10,9 +10,11 @@ namespace KnottyDays.Tools.LevelValidator;
 /// <summary>
 /// Checks scene and level files the way the game reads them: every problem of the file (unknown
 /// classes and fields, wrong values, dangling references, missing assets) and of every flowchart in
-/// it (missing variables, bad jumps, unknown blocks and labels). Exit status 1 when anything is wrong.
+/// it (missing variables, bad jumps, unknown blocks and labels), and the level list (every record with
+/// its prefab and its result picture). Exit status 1 when anything is wrong.
 /// <code>dotnet run --project tools/LevelValidator [FILE_OR_FOLDER ...]</code>
-/// Without arguments it checks resources/Scenes and resources/Prefabs of the repository.
+/// Without arguments it checks resources/Scenes, resources/Prefabs and resources/Jsons/Level.json of
+/// the repository; a file named Level.json among the arguments is checked as a level list.
 /// </summary>
 internal static class Program
 {
@@ -26,7 +28,7 @@ internal static class Program
             return 2;
         }
 
-        var targets = args.Length > 0 ? args : [Path.Combine(root, "Scenes"), Path.Combine(root, "Prefabs")];
+        var targets = args.Length > 0 ? args : [Path.Combine(root, "Scenes"), Path.Combine(root, "Prefabs"), Path.Combine(root, "Jsons", "Level.json")];
         var files = targets.SelectMany(Expand).Distinct().Order(StringComparer.Ordinal).ToList();
         var problems = 0;
         using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root, SceneAssemblies = [typeof(GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] });
@@ -47,6 +49,11 @@ internal static class Program
 
     private static List<string> Check(HeadlessHost host, string file, string shown)
     {
+        if (Path.GetFileName(file) == "Level.json")
+        {
+            return LevelListCheck.Check(File.ReadAllText(file), shown);
+        }
+
         var lines = SceneLoader.ValidateFile(file, shown).Select(p => p.ToString()).ToList();
         if (lines.Count > 0 || !file.EndsWith(".prefab.yaml", StringComparison.Ordinal))
         {

@@ -271,4 +271,35 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(level.Find("Note")!.SceneObject.ActiveSelf, "the note behind the picture shows");
         Assert.False(level.Find("Picture")!.SceneObject.ActiveSelf);
     }
+
+    /// <summary>A day is added by its record: the grid copies its button template for each, and the pages follow the count.</summary>
+    [Fact]
+    public void The_level_select_has_a_numbered_button_for_every_record_and_as_many_pages_as_they_need()
+    {
+        Directory.CreateDirectory(dataFolder);
+        var records = Enumerable.Range(1, 7).Select(i => new Level { Id = i, Name = "Level" + Math.Min(i, 3), KeySprites = "level_pic_" + Math.Min(i, 3), UnLock = i <= 2 });
+        File.WriteAllText(Path.Combine(dataFolder, "Level.json"), RecordJson.Serialize(records));
+        SkipTutorials();
+        using var host = Start();
+        var panel = GameFacade.Instance.LevelPanel!;
+        var buttons = GameFacade.Instance.GetlevelGoList();
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => $"Level{i}_Bt"), buttons.Select(b => b.SceneObject.Name));
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), buttons.Select(b => b.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.Value));
+        Assert.Equal("level_pic_2", buttons[1].mImage!.Sprite!.Name);
+        Assert.Equal([false, false, true, true, true, true, true], buttons.Select(b => b.lock_Img!.ActiveSelf));
+        Assert.Equal(3, panel.MaxPageNum);
+
+        var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @Start_Bt\nwait 0.3"));
+        var day1OnPage1 = buttons[0].Transform.Position;
+        player = InputScriptPlayer.Run(host, InputScript.Parse("tap @RightPage_Bt\nwait 0.2\ntap @RightPage_Bt\nwait 0.2"));
+        Assert.Null(player.Error);
+        Assert.Equal(3, panel.CurrPageNum);
+        Assert.False(panel.RightPage_Bt!.SceneObject.ActiveSelf);
+        Assert.True(panel.LeftPage_Bt!.SceneObject.ActiveSelf);
+        Assert.Equal(3, panel.PagePointNode!.SceneObject.GetComponentsInChildren<Image>().Length);
+
+        // Day 7, first on the last page, shows where day 1 showed on the first.
+        Assert.Equal(day1OnPage1.X, buttons[6].Transform.Position.X, 1f);
+        Assert.Equal(day1OnPage1.Y, buttons[6].Transform.Position.Y, 1f);
+    }
 }

@@ -66,6 +66,24 @@ public sealed class LevelContentTests : IDisposable
         Assert.Equal([true, false, false], levels.Select(l => l.UnLock));
     }
 
+    [Fact]
+    public void The_level_list_check_reports_a_record_without_its_prefab_or_result_picture()
+    {
+        Assert.Empty(LevelListCheck.Check(Resources.LoadText("Jsons/Level"), "Level.json"));
+        var problems = LevelListCheck.Check(
+            "[{\"Id\":1,\"Name\":\"Level1\",\"KeySprites\":\"level_pic_1\"},{\"Id\":2,\"Name\":\"Level9\"},{\"Id\":4,\"Name\":\"Level2\",\"KeySprites\":\"no_such_picture\"}]",
+            "Level.json");
+        Assert.Equal(
+            [
+                "Level.json: the ids must be 1, 2, 3 ... in list order, each record with a name",
+                "Level.json: level 2 \"Level9\" has no prefab Prefabs/Levels/Level9.prefab.yaml",
+                "Level.json: level 2 \"Level9\" has no result picture \"Level9\" in Atlas/GOAtlas (content/art/GOAtlas/Level9.svg)",
+                "Level.json: level 4 \"Level2\" names the button picture \"no_such_picture\", which Atlas/MainAtlas lacks",
+            ],
+            problems);
+        Assert.Equal(["Level.json: not a JSON list of level records"], LevelListCheck.Check("{", "Level.json"));
+    }
+
     /// <summary>Stands in for the game canvas: records the outcome reports of a level.</summary>
     private sealed class OutcomeRecorder : Behaviour
     {

@@ -133,6 +133,13 @@ public sealed class RectTransformTests
         Assert.Equal(new Vector2(12f, -34f), copy.AnchoredPosition);
         Assert.Equal(new Vector2(56f, 78f), copy.Size);
         Assert.Equal(template.LocalPosition, copy.LocalPosition);
+
+        // The copy's children keep their anchoring too: a badge anchored at the top-right corner.
+        var badge = Child(template, Vector2.One, Vector2.One, new(0.5f, 0.5f), new(-10f, -10f), new(20f, 20f));
+        var withBadge = (RectTransform)EngineObject.Instantiate(template.SceneObject, parent).Transform;
+        var copiedBadge = (RectTransform)withBadge.GetChild(0);
+        Assert.Equal(new Vector2(-10f, -10f), copiedBadge.AnchoredPosition);
+        Assert.Equal(badge.LocalPosition, copiedBadge.LocalPosition);
     }
 
     private static bool Near(Rect a, Rect b) =>
