@@ -13,7 +13,8 @@ namespace KnottyDays.Platform.Core;
 /// written for level authors in docs/calls-by-name.md:
 /// <list type="bullet">
 /// <item>A call to an object reaches each of its components in order (those present when the call
-/// starts; one destroyed meanwhile is skipped); a call to one component reaches only it. An object
+/// starts; one destroyed meanwhile is skipped, and none once a called method deactivates the object);
+/// a call to one component reaches only it. An object
 /// that is inactive, destroyed or a template receives nothing. Disabled components do receive:
 /// disabling takes a component out of the frame loop, not out of reach of an explicit call.</item>
 /// <item>On each component at most one method runs: the methods of that name (public or not, of the

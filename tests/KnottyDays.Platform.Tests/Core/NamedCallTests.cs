@@ -120,6 +120,35 @@ public sealed class NamedCallTests : IDisposable
         }
     }
 
+    private sealed class Leaver : Behaviour
+    {
+        public void Hear(string s) => SceneObject.SetActive(false);
+    }
+
+    [Fact]
+    public void Components_added_during_a_call_or_after_the_object_was_deactivated_by_it_get_nothing()
+    {
+        var obj = new SceneObject("Door");
+        var early = obj.AddComponent<Ear>();
+        obj.AddComponent<Leaver>();
+        var late = obj.AddComponent<Ear>();
+        obj.SendMessage("Hear", "knock");
+        Assert.Equal(["knock"], early.Heard);
+        Assert.Empty(late.Heard);
+
+        obj.SetActive(true);
+        var adder = new SceneObject("Adder").AddComponent<Adder>();
+        adder.SceneObject.SendMessage("Hear", "x");
+        Assert.Empty(adder.Added!.Heard);
+    }
+
+    private sealed class Adder : Behaviour
+    {
+        public Ear? Added { get; private set; }
+
+        public void Hear(string s) => Added = SceneObject.AddComponent<Ear>();
+    }
+
     private sealed class Ear : Behaviour
     {
         public List<string> Heard { get; } = [];
