@@ -8,14 +8,14 @@ namespace KnottyDays.Game.Tests;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture()
+    public GameFixture(string? language = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "knotty-game-" + Guid.NewGuid().ToString("N"));
         ResourceFolder = Path.Combine(Folder, "resources");
         DataFolder = Path.Combine(Folder, "data");
         Directory.CreateDirectory(ResourceFolder);
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(new GameHostOptions { ResourcesRoot = ResourceFolder, DataFolder = DataFolder, Settings = GameHostOptions.SettingsInDataFolder, SceneAssemblies = [typeof(GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] });
+        Host = new HeadlessHost(new GameHostOptions { ResourcesRoot = ResourceFolder, DataFolder = DataFolder, Settings = GameHostOptions.SettingsInDataFolder, Language = language, SceneAssemblies = [typeof(GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] });
     }
 
     public string Folder { get; }

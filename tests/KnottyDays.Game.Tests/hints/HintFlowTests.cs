@@ -47,3 +47,38 @@ public sealed class HintFlowTests : IDisposable
         }
     }
 }
+
+/// <summary>The hint panel's pictures and texts in each device language, and every picture the language table names.</summary>
+public sealed class HintPanelLanguageTests
+{
+    [Theory]
+    [InlineData("zh-Hans", "tsjm_bt_zh", "tsjm_hdts_zh", "shezi_ckts_zh", "猫咪的毛线被关起来了。房间里哪件家具有门呢？")]
+    [InlineData("zh-Hant", "tsjm_bt_zh", "tsjm_hdts_zh", "shezi_ckts_zh", "貓咪的毛線被關起來了。房間裡哪件家具有門呢？")]
+    [InlineData("ja", "tsjm_bt_jp", "tsjm_hdts_jp", "shezi_ckts_jp", "ネコの毛糸がしまい込まれています。扉のある家具はどれかな？")]
+    [InlineData("ko", "tsjm_bt_en", "tsjm_hdts_en", "shezi_ckts_en", "고양이의 털실이 어딘가에 갇혀 있어요. 문이 달린 가구는 무엇일까요?")]
+    [InlineData("fr", "tsjm_bt_en", "tsjm_hdts_en", "shezi_ckts_en", "The cat's yarn is shut away somewhere. Which piece of furniture has a door?")]
+    public void The_panel_follows_the_device_language(string culture, string title, string getHint, string viewHint, string text)
+    {
+        using var game = new RealGame(culture);
+        game.SkipTutorials();
+        using var host = game.Start();
+        var panel = (TiShi_Mall_Panel)UIManager.Instance.FindPanel(UIPanelType.TiShi_Mall_Panel);
+        Assert.Equal(title, panel.Hint_Img!.Sprite!.Name);
+        Assert.Equal(getHint, panel.GetTextTip_Bt!.Transform.GetChild(0).SceneObject.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(viewHint, UILocalizedConfig.Instance!.JieSuan_ChaKanTiShi!.Sprite!.Name);
+        TipMgr.Instance!.UpdateTextTipInfo(1);
+        RealGame.Play(host, "tap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.5\ntap @TiShi_Bt\nwait 0.3");
+        Assert.Equal(text, panel.TextTip_Text!.Value);
+        Assert.DoesNotContain(LTLocalization.MissingMarker, string.Concat(TipMgr.Instance.AnwserTipEventList.Select(p => p.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_picture_the_language_table_names_is_in_its_atlas()
+    {
+        using var host = new KnottyDays.Platform.Hosting.HeadlessHost(new KnottyDays.Platform.Hosting.GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
+        var missing = UILocalizedConfig.NamedSprites
+            .Where(s => KnottyDays.Platform.Storage.Resources.Load<KnottyDays.Platform.Rendering.SpriteAtlas>(s.Atlas)?.GetSprite(s.Sprite) is null)
+            .Select(s => s.Atlas + ":" + s.Sprite);
+        Assert.Empty(missing);
+    }
+}

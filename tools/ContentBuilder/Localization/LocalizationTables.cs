@@ -7,7 +7,8 @@ namespace KnottyDays.Tools.ContentBuilder;
 /// "LTLocalization/&lt;code&gt;.txt" per language (the JSON of a language table, enciphered with the
 /// configured cipher key as the game reads it). The sheet is UTF-8 comma-separated text read by the
 /// game's own reader: '#' lines are comments, a header row "key,CN,CN_HK,EN,JP,KR", then one row per
-/// key; "\n" in a text is a line break. A key without a text in some language stops the build with
+/// key; "\n" in a text is a line break. Problems name the key and the table row (the header is row 1;
+/// comment lines are not counted). A key without a text in some language stops the build with
 /// every such gap named, so no player ever meets the missing-key marker.
 /// </summary>
 public static class LocalizationTables
