@@ -17,6 +17,8 @@ internal static class CommandLine
           --data-dir PATH    folder for progress, settings and the log (default ~/.local/share/knotty-days)
           --scene NAME       scene to start with (default: the game's loader scene, until it
                              exists "Sample"; "DrawSample" shows texts in five languages)
+          --level N          play day N directly in the game (unlocked for this run only;
+                             no progress is saved), for level authors
           --headless         no window and no sound; needs --frames or --script
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG picture (window only)
@@ -95,6 +97,9 @@ internal static class CommandLine
                         break;
                     case "--scene":
                         o.Scene = Text(Value(), arg);
+                        break;
+                    case "--level":
+                        o.Level = Integer(Value(), arg, 1, 9999);
                         break;
                     case "--headless":
                         o.Headless = true;

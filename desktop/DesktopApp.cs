@@ -85,7 +85,7 @@ internal static class DesktopApp
             DataFolder = data.Root,
             Language = language,
             SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source],
-            AddOns = [new AndroidDesktopAddOn()],
+            AddOns = o.Level is { } day ? [new AndroidDesktopAddOn(), new PlayOneLevel(day)] : [new AndroidDesktopAddOn()],
             // What scene files may name: the game, the framework and the desktop's own sample classes.
             SceneAssemblies = [typeof(GameFacade).Assembly, typeof(OVEventManager).Assembly, typeof(DesktopApp).Assembly],
         };

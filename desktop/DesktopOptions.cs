@@ -20,6 +20,9 @@ internal sealed class DesktopOptions
 
     public string? Scene { get; set; }
 
+    /// <summary>Play this day directly (--level N): unlocked for the run, progress unchanged.</summary>
+    public int? Level { get; set; }
+
     public bool Headless { get; set; }
 
     /// <summary>Quit after this many frames (--frames); null: run until quit.</summary>

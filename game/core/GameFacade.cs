@@ -101,6 +101,39 @@ public sealed class GameFacade : Behaviour
         }
 
         CheckPassedCount();
+        if (PlayOneLevel.Current is { } oneLevel)
+        {
+            StartCoroutine(PlayOnlyWhenStarted(oneLevel.LevelId));
+        }
+    }
+
+    /// <summary>The day loads at the next frame, once every component of the scene (inventory bar, hints) has started.</summary>
+    private IEnumerator PlayOnlyWhenStarted(int levelId)
+    {
+        yield return null;
+        PlayOnly(levelId);
+    }
+
+    /// <summary>
+    /// An author's run of one day (<see cref="PlayOneLevel"/>): the day is unlocked in memory (nothing
+    /// is saved in such a run) and loaded as its level button would load it.
+    /// </summary>
+    private void PlayOnly(int levelId)
+    {
+        if (mLevelSystem.FindLevelById(levelId - 1) is not { } level)
+        {
+            Log.Error($"There is no day {levelId} to play: the level list has {mLevelSystem.Levels.Count} day(s).");
+            return;
+        }
+
+        Log.Info($"Playing day {levelId} ({level.Name}) only: it is unlocked for this run and no progress is saved.");
+        level.UnLock = true;
+        if (levelId - 1 < mLevelSystem.LevelGOList.Count)
+        {
+            mLevelSystem.LevelGOList[levelId - 1].ShowLocked(false, null);
+        }
+
+        LoadLevel(level);
     }
 
     protected override void OnUpdate() => ClickAni?.UpdateClickAni();
@@ -162,7 +195,15 @@ public sealed class GameFacade : Behaviour
     private void TestModeInit()
     {
         HideZzScence();
-        var found = mLevelSystem.CurrLevel_Go is { } go ? mLevelSystem.FindLevelbyName(go.Name) : null;
+
+        // Test mode plays the level placed in the scene: it has no level object from a level button yet.
+        var go = mLevelSystem.CurrLevel_Go ?? mLevelSystem.AdoptPlacedLevelGo();
+        if (go is null)
+        {
+            Log.Warning("Test mode: no level object in the scene (a root object named like a level record, e.g. \"Level1\"); nothing to play.");
+        }
+
+        var found = go is not null ? mLevelSystem.FindLevelbyName(go.Name) : null;
         if (mLevelSystem.FindCurrLevelInfo() is not null && found is not null)
         {
             mLevelSystem.CurrLevel = found;

@@ -167,6 +167,32 @@ public sealed class LevelSystem : IGameSystem
         return go;
     }
 
+    /// <summary>
+    /// A level placed in the scene by hand (a level author's test scene) instead of created by
+    /// <see cref="LoadLevelGo"/>: the first root object named like a record (a copy's "(Clone)" aside)
+    /// becomes <see cref="CurrLevel_Go"/>, so test mode knows which day it plays and the result removes
+    /// it as usual. Null when the scene holds none.
+    /// </summary>
+    public SceneObject? AdoptPlacedLevelGo()
+    {
+        foreach (var level in Levels)
+        {
+            if (string.IsNullOrEmpty(level.Name))
+            {
+                continue;
+            }
+
+            if ((SceneObject.Find("/" + level.Name) ?? SceneObject.Find("/" + level.Name + "(Clone)")) is { } placed)
+            {
+                placed.Name = level.Name;
+                CurrLevel_Go = placed;
+                return placed;
+            }
+        }
+
+        return null;
+    }
+
     public void RemoveCurrLevelGo()
     {
         if (CurrLevel_Go is not null && !CurrLevel_Go.IsDestroyed)

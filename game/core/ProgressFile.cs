@@ -103,6 +103,13 @@ public sealed class ProgressFile<T>
 
     private bool Write(string text)
     {
+        if (PlayOneLevel.Current is { } oneLevel)
+        {
+            // An author's run of one day leaves the player's progress as it was.
+            Log.Info($"{FileName} is not written: this run plays day {oneLevel.LevelId} only and changes no progress.");
+            return true;
+        }
+
         if (IOUtility.WriteAllText(FilePath, text, out var failure))
         {
             return true;

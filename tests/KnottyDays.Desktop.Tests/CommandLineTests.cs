@@ -9,7 +9,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--lang", "zh-Hant", "--device", "1080x2340", "--window=600x1300", "--fullscreen", "--data-dir", "/tmp/d", "--scene", "Sample",
-             "--frames", "12", "--screenshot", "a.png", "--script", "s.txt", "--seed", "-7", "--log", "l.txt", "--stats", "--trace-flowchart"],
+             "--frames", "12", "--screenshot", "a.png", "--script", "s.txt", "--seed", "-7", "--log", "l.txt", "--stats", "--trace-flowchart", "--level", "3"],
             out var error);
 
         Assert.Null(error);
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal(("/tmp/d", "Sample", "a.png", "s.txt", "l.txt"), (o.DataDir, o.Scene, o.Screenshot, o.Script, o.LogFile));
         Assert.Equal(12, o.Frames);
         Assert.Equal(-7, o.Seed);
+        Assert.Equal(3, o.Level);
     }
 
     [Fact]
@@ -41,6 +42,7 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number from 1", "--frames", "0")]
     [InlineData("--frames needs a whole number from 1", "--frames", "ten")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--level needs a whole number from 1", "--level", "0")]
     [InlineData("--device needs WIDTHxHEIGHT", "--device", "1080")]
     [InlineData("--device needs WIDTHxHEIGHT", "--device", "1080x-5")]
     [InlineData("--window needs WIDTHxHEIGHT", "--window", "10x10")]
@@ -72,7 +74,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var option in (string[])["--lang", "--device", "--window", "--fullscreen", "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--script", "--record", "--seed", "--log", "--stats", "--trace-flowchart", "--help"])
+        foreach (var option in (string[])["--lang", "--device", "--window", "--fullscreen", "--data-dir", "--scene", "--level", "--headless", "--frames", "--screenshot", "--script", "--record", "--seed", "--log", "--stats", "--trace-flowchart", "--help"])
         {
             Assert.Contains(option + " ", CommandLine.Usage);
         }

@@ -33,7 +33,7 @@ public sealed class GameSceneTests : IDisposable
     }
 
     /// <summary>A run of the game as the desktop starts it: the loader scene, then the game scene.</summary>
-    private HeadlessHost Start()
+    private HeadlessHost Start(params IHostAddOn[] addOns)
     {
         var host = new HeadlessHost(new GameHostOptions
         {
@@ -41,7 +41,7 @@ public sealed class GameSceneTests : IDisposable
             ResourcesRoot = RepositoryFolders.Resources,
             DataFolder = dataFolder,
             Settings = GameHostOptions.SettingsInDataFolder,
-            AddOns = [new AndroidDesktopAddOn(toasts)],
+            AddOns = [new AndroidDesktopAddOn(toasts), .. addOns],
         });
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         host.Step(3);
@@ -301,5 +301,67 @@ public sealed class GameSceneTests : IDisposable
         // Day 7, first on the last page, shows where day 1 showed on the first.
         Assert.Equal(day1OnPage1.X, buttons[6].Transform.Position.X, 1f);
         Assert.Equal(day1OnPage1.Y, buttons[6].Transform.Position.Y, 1f);
+    }
+
+    /// <summary>An author's run of one day: straight into day 3 though it is locked, and the player's progress untouched.</summary>
+    [Fact]
+    public void Playing_one_day_directly_loads_it_unlocked_for_the_run_and_saves_no_progress()
+    {
+        using (Start())
+        {
+        }
+
+        var saved = File.ReadAllBytes(Path.Combine(dataFolder, "Level.json"));
+        SkipTutorials();
+        using var host = Start(new PlayOneLevel(3));
+        host.Step(3);
+        var facade = GameFacade.Instance;
+        Assert.Equal("Level3", facade.LevelSystem.CurrLevel_Go?.Name);
+        Assert.Equal("Level3", facade.GetCurrLevel().Name);
+        Assert.Equal(["Top_Panel", "AD_Panel", "ItemInventoryTab_Panel"], StackNames()); // top first
+
+        facade.SendMessage("ShowJieSuan_PanelInfo", "win-Level3-null");
+        host.Step();
+        Assert.True(facade.LevelSystem.Levels[2].Pass, "the win shows as usual");
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(dataFolder, "Level.json")));
+        Assert.False(RecordJson.ParseList<Level>(File.ReadAllText(Path.Combine(dataFolder, "Level.json")))![2].UnLock);
+    }
+
+    [Fact]
+    public void Asking_for_a_day_that_does_not_exist_logs_it_and_stays_home()
+    {
+        using var log = Log.Capture();
+        using var host = Start(new PlayOneLevel(9));
+        host.Step(3);
+        Assert.Equal(["Home_Panel"], StackNames());
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no day 9", StringComparison.Ordinal));
+    }
+
+    /// <summary>A level author's test scene: the game scene with test mode on and a level placed in it by hand.</summary>
+    [Fact]
+    public void Test_mode_plays_the_level_placed_in_the_scene()
+    {
+        using var host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Game",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = dataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            AddOns = [new AndroidDesktopAddOn(toasts)],
+        });
+        host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
+        var facade = SceneObject.Find("UICanvas")!.GetComponent<GameFacade>()!;
+        facade.IsTest = true;
+        var placed = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Levels/Level2")!);
+        host.Step(3);
+
+        Assert.Same(placed, facade.LevelSystem.CurrLevel_Go);
+        Assert.Equal("Level2", facade.GetCurrLevel().Name);
+        Assert.Equal(["ItemInventoryTab_Panel", "Top_Panel", "AD_Panel"], StackNames()); // top first
+        Assert.True(facade.TopPanel!.RMove_Bt!.SceneObject.ActiveSelf, "day 2's layout is set up: its first screen has a way right");
+
+        facade.SendMessage("ShowJieSuan_PanelInfo", "win-Level2-null");
+        host.Step(2);
+        Assert.True(placed.IsDestroyed, "the result removes the placed level like a loaded one");
     }
 }
