@@ -34,7 +34,7 @@ internal static class ReferenceWriter
             sb.AppendLine($"### {(category.Key.Length == 0 ? "(no category)" : category.Key)}");
             foreach (var type in category.OrderBy(t => CommandMetadata.Of(t).MenuName, StringComparer.Ordinal).ThenBy(t => t.FullName, StringComparer.Ordinal))
             {
-                WriteEntry(sb, type, isCommand: true, ReplacedByGame(type, commands));
+                WriteEntry(sb, type, Examples.Kind.Command, ReplacedByGame(type, commands));
             }
         }
 
@@ -44,7 +44,19 @@ internal static class ReferenceWriter
         sb.AppendLine("A block's `eventHandler` starts it; its settings are written next to `type:`.");
         foreach (var type in handlers.OrderBy(t => CommandMetadata.Of(t).MenuName, StringComparer.Ordinal).ThenBy(t => t.FullName, StringComparer.Ordinal))
         {
-            WriteEntry(sb, type, isCommand: false, ReplacedByGame(type, handlers));
+            WriteEntry(sb, type, Examples.Kind.EventHandler, ReplacedByGame(type, handlers));
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Touch and scene components");
+        sb.AppendLine();
+        sb.AppendLine("Components that level objects carry beside their pictures and colliders. The touch triggers work on UI");
+        sb.AppendLine("elements and on scene objects with a 2D collider; their event lists call methods by name, for example a");
+        sb.AppendLine("flowchart's `ExecuteBlock` with the block's name as the argument.");
+        var components = types.Where(t => t.IsPublic && Examples.Components.ContainsKey(t.Name) && !typeof(Command).IsAssignableFrom(t) && !typeof(BlockEventHandler).IsAssignableFrom(t)).ToList();
+        foreach (var type in components.OrderBy(t => t.Name, StringComparer.Ordinal))
+        {
+            WriteEntry(sb, type, Examples.Kind.Component, replaced: false);
         }
 
         sb.AppendLine();
@@ -65,15 +77,23 @@ internal static class ReferenceWriter
     private static bool ReplacedByGame(Type type, List<Type> all) =>
         type.Assembly == typeof(Command).Assembly && all.Exists(t => t != type && t.Name == type.Name && t.Assembly != typeof(Command).Assembly);
 
-    private static void WriteEntry(StringBuilder sb, Type type, bool isCommand, bool replaced)
+    private static void WriteEntry(StringBuilder sb, Type type, Examples.Kind kind, bool replaced)
     {
+        var isCommand = kind == Examples.Kind.Command;
         var meta = CommandMetadata.Of(type);
+        var title = kind == Examples.Kind.Component ? type.Name : meta.MenuName;
         sb.AppendLine();
-        sb.AppendLine($"#### {meta.MenuName} — `type: {type.Name}`" + (type.Assembly == typeof(Command).Assembly ? string.Empty : " (game)"));
+        sb.AppendLine($"#### {title} — `type: {type.Name}`" + (type.Assembly == typeof(Command).Assembly ? string.Empty : " (game)"));
         sb.AppendLine();
         if (replaced)
         {
             sb.AppendLine($"The engine's form, replaced in files by the game's `{type.Name}`; code reaches it as `{type.FullName}`.");
+            sb.AppendLine();
+        }
+
+        if (kind == Examples.Kind.Component && Summary(type) is { Length: > 0 } summary)
+        {
+            sb.AppendLine(summary);
             sb.AppendLine();
         }
 
@@ -100,8 +120,27 @@ internal static class ReferenceWriter
         if (fields.Count == 0)
         {
             sb.AppendLine("No settings.");
+        }
+        else
+        {
+            WriteSettings(sb, type, fields);
+        }
+
+        if (replaced || Examples.For(type.Name, kind) is not { } example)
+        {
             return;
         }
+
+        sb.AppendLine();
+        sb.AppendLine("Example:");
+        sb.AppendLine();
+        sb.AppendLine("```yaml");
+        sb.AppendLine(example.TrimEnd());
+        sb.AppendLine("```");
+    }
+
+    private static void WriteSettings(StringBuilder sb, Type type, List<FieldInfo> fields)
+    {
 
         object? instance = null;
         try
@@ -123,6 +162,19 @@ internal static class ReferenceWriter
             sb.AppendLine($"| `{f.Name}` | {Describe(f.FieldType)} | {(instance is null ? "?" : Format(value))} |{hint}");
         }
     }
+
+    // Components carry no editor metadata; their one-line description lives with their example.
+    private static string Summary(Type type) => type.Name switch
+    {
+        "ContinueClickDownEventTrigger" => "Hold to repeat: past `durationThreshold` seconds of pressing, `onContinuePress` is raised every frame until release (or until the pointer leaves, with `EnablePointerExit`).",
+        "LongPressOrClickEventTrigger" => "A press held past `durationThreshold` seconds raises `onLongPress` once, while still held; a shorter press is a click and raises `onClick`. Leaving the object cancels both.",
+        "HitSecondTimeEvent" => "Double tap: `OnHitSecondTime` is raised by the second of consecutive taps (within 0.3 s of each other), not by a third.",
+        "HideSceneObjectScript" => "Before the first frame its object is hidden, and the UI images on and below it become see-through and let taps through.",
+        "HideRaycastScript" => "Before the first frame the UI graphics on its own object stop catching taps.",
+        "PlaySoundByAni" => "Sounds for animation events: `PlaySound(clip)` at once, `PlaySoundByIE(\"name-seconds\")` plays `Audios/name` after that many seconds, at the data flowchart's \"Volume\".",
+        "TweenPath" => "A named path (ordered nodes) for Move To and Move To BySpeed; names match without regard to case.",
+        _ => string.Empty,
+    };
 
     private static IEnumerable<FieldInfo> SettingFields(Type type)
     {
@@ -191,6 +243,7 @@ internal static class ReferenceWriter
             _ when type == typeof(Vector2) => "vector [x, y]",
             _ when type == typeof(Vector3) => "vector [x, y, z]",
             _ when type == typeof(Color) => "colour [r, g, b, a]",
+            _ when type == typeof(UIEvent) => "event list: `PersistentCalls` of `{ Target, MethodName, Argument }`",
             _ when type == typeof(AudioClip) => "audio clip (resource path)",
             _ when type == typeof(SceneObject) => "scene object `{ ref: path }`",
             _ when typeof(EngineObject).IsAssignableFrom(type) => $"{type.Name} `{{ ref: path }}`",
@@ -210,6 +263,8 @@ internal static class ReferenceWriter
         Vector3 v => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]"),
         Vector2 v => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}]"),
         Enum e => $"`{e}`",
+        Color c => string.Create(CultureInfo.InvariantCulture, $"[{c.r}, {c.g}, {c.b}, {c.a}]"),
+        UIEvent { PersistentCalls.Count: 0 } => "empty",
         IList { Count: 0 } => "empty",
         IFormattable fm => fm.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? string.Empty,

@@ -10,8 +10,9 @@ namespace KnottyDays.Tools.LevelValidator;
 /// <summary>
 /// Checks scene and level files the way the game reads them: every problem of the file (unknown
 /// classes and fields, wrong values, dangling references, missing assets) and of every flowchart in
-/// it (missing variables, bad jumps, unknown blocks and labels), and the level list (every record with
-/// its prefab and its result picture). Exit status 1 when anything is wrong.
+/// it (missing variables, bad jumps, unknown blocks and labels, the game's commands' own checks), and
+/// the level list (every record with its prefab and its result picture), each problem as
+/// <c>FILE:LINE: OBJECT PATH: message</c>. Exit status 1 when anything is wrong.
 /// <code>dotnet run --project tools/LevelValidator [FILE_OR_FOLDER ...]</code>
 /// Without arguments it checks resources/Scenes, resources/Prefabs and resources/Jsons/Level.json of
 /// the repository; a file named Level.json among the arguments is checked as a level list.
@@ -32,10 +33,11 @@ internal static class Program
         var files = targets.SelectMany(Expand).Distinct().Order(StringComparer.Ordinal).ToList();
         var problems = 0;
         using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root, SceneAssemblies = [typeof(GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] });
+        var sceneObjects = LevelFileCheck.SceneObjectNames(Path.Combine(root, "Scenes"));
         foreach (var file in files)
         {
             var shown = Path.GetRelativePath(root, file);
-            var found = Check(host, file, shown);
+            var found = Check(host, file, shown, sceneObjects);
             problems += found.Count;
             foreach (var line in found)
             {
@@ -47,38 +49,10 @@ internal static class Program
         return problems == 0 ? 0 : 1;
     }
 
-    private static List<string> Check(HeadlessHost host, string file, string shown)
-    {
-        if (Path.GetFileName(file) == "Level.json")
-        {
-            return LevelListCheck.Check(File.ReadAllText(file), shown);
-        }
-
-        var lines = SceneLoader.ValidateFile(file, shown).Select(p => p.ToString()).ToList();
-        if (lines.Count > 0 || !file.EndsWith(".prefab.yaml", StringComparison.Ordinal))
-        {
-            return lines;
-        }
-
-        // Flowcharts are checked on a live copy, where their settings are bound to their variables.
-        var path = Path.GetRelativePath(Resources.Root, file).Replace('\\', '/');
-        var template = Resources.Load<SceneObject>(path[..^".prefab.yaml".Length]);
-        if (template is null)
-        {
-            return [$"{shown}: the file does not load as a template"];
-        }
-
-        var copy = EngineObject.Instantiate(template);
-        host.Step();
-        foreach (var flowchart in copy.GetComponentsInChildren<Flowchart>(includeInactive: true))
-        {
-            lines.AddRange(flowchart.Validate(shown).Select(i => i.ToString()));
-        }
-
-        EngineObject.Destroy(copy);
-        host.Step();
-        return lines;
-    }
+    private static List<string> Check(HeadlessHost host, string file, string shown, IReadOnlySet<string> sceneObjects) =>
+        Path.GetFileName(file) == "Level.json"
+            ? LevelListCheck.Check(File.ReadAllText(file), shown)
+            : LevelFileCheck.Check(host, file, shown, sceneObjects);
 
     private static IEnumerable<string> Expand(string target)
     {

@@ -1,0 +1,75 @@
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Tools.LevelValidator;
+namespace KnottyDays.Tools.Tests.Levels;
+
+public sealed class LevelValidatorTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "knotty-validator-" + Guid.NewGuid().ToString("N"));
+
+    public LevelValidatorTests() => Directory.CreateDirectory(Path.Combine(root, "Prefabs"));
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private List<string> Check(string yaml, params string[] sceneObjects)
+    {
+        var file = Path.Combine(root, "Prefabs", "Bad.prefab.yaml");
+        File.WriteAllText(file, yaml);
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root });
+        _ = typeof(Game.GameFacade).Assembly;
+        return LevelFileCheck.Check(host, file, "Prefabs/Bad.prefab.yaml", new HashSet<string>(sceneObjects));
+    }
+
+    [Fact]
+    public void Each_authoring_error_is_reported_at_its_line_with_the_object_path()
+    {
+        var lines = Check("""
+            format: 1
+            root:
+              name: Bad
+              children:
+                - name: Wardrobe
+                  components:
+                    - type: BoxCollider2D
+                    - type: Clickable2D
+                - name: Route
+                  components:
+                    - { type: TweenPath, PathName: Flight }
+              components:
+                - type: Flowchart
+                  blocks:
+                    - name: Tap
+                      commands:
+                        - { type: MoveToByCustom, Y: 2 }
+                        - { type: MoveTo, TargetObjectByName: Bird, PathName: FLIGHT }
+                        - { type: MoveToBySpeed, TargetObjectByName: Bird, PathName: Landing, _spped: 2 }
+                        - { type: GzOrCtClickComponent, Target: { ref: Bad/Wardrobe, component: Clickable2D }, boxCountType: DanKai, needArea: false }
+                        - { type: Jump, _targetLabel: nowhere }
+                    - name: Ui
+                      eventHandler: { type: ButtonClickedCustom, mButtonName: Go_Bt }
+                    - name: Menu
+                      eventHandler: { type: ButtonClickedCustom, mButtonName: RMove_Bt }
+            """, "RMove_Bt");
+        Assert.Equal(
+            [
+                "Prefabs/Bad.prefab.yaml:17: Bad: block 'Tap' command 0 (MoveToByCustom): no target: set _targetObject or TargetObjectByName",
+                "Prefabs/Bad.prefab.yaml:19: Bad: block 'Tap' command 2 (Move To BySpeed): PathName: the level has no path named 'Landing'",
+                "Prefabs/Bad.prefab.yaml:20: Bad: block 'Tap' command 3 (GzOrCtClick): Target 'Wardrobe': a Gz needs a picture among its sprite renderers",
+                "Prefabs/Bad.prefab.yaml:21: Bad: block 'Tap' command 4 (Jump): label 'nowhere' not found in this block",
+                "Prefabs/Bad.prefab.yaml:22: Bad: block 'Ui': ButtonCustom Clicked: mButtonName 'Go_Bt' matches no object of this level or of the game's scenes",
+            ],
+            lines);
+    }
+
+    [Fact]
+    public void The_shipped_levels_and_samples_validate_clean()
+    {
+        var resources = RepositoryFolders.Resources;
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = resources });
+        _ = typeof(Game.GameFacade).Assembly;
+        var scenes = LevelFileCheck.SceneObjectNames(Path.Combine(resources, "Scenes"));
+        var problems = Directory.EnumerateFiles(Path.Combine(resources, "Prefabs"), "*.prefab.yaml", SearchOption.AllDirectories)
+            .SelectMany(f => LevelFileCheck.Check(host, f, Path.GetRelativePath(resources, f), scenes))
+            .ToList();
+        Assert.Empty(problems);
+    }
+}

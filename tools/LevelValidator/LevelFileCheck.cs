@@ -1,0 +1,110 @@
+using KnottyDays.Game;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Serialization;
+using KnottyDays.Platform.Storage;
+namespace KnottyDays.Tools.LevelValidator;
+
+/// <summary>
+/// The checks of one file, each problem as <c>FILE:LINE: OBJECT PATH: message</c>: what the loader finds
+/// in the file, then, for a prefab, what its flowcharts find on a live copy (where settings are bound to
+/// their variables), then the game's own checks that need the whole game in view.
+/// </summary>
+internal static class LevelFileCheck
+{
+    /// <param name="otherObjects">Names of the objects of the game's scenes, which levels may find by name (buttons of the interface).</param>
+    public static List<string> Check(HeadlessHost host, string file, string shown, IReadOnlySet<string> otherObjects)
+    {
+        var lines = SceneLoader.ValidateFile(file, shown).Select(p => p.ToString()).ToList();
+        if (lines.Count > 0 || !file.EndsWith(".prefab.yaml", StringComparison.Ordinal))
+        {
+            return lines;
+        }
+
+        var path = Path.GetRelativePath(Resources.Root, file).Replace('\\', '/');
+        var template = Resources.Load<SceneObject>(path[..^".prefab.yaml".Length]);
+        if (template is null)
+        {
+            return [$"{shown}:0: the file does not load as a template"];
+        }
+
+        var where = FileLines.Read(File.ReadAllText(file));
+        var copy = EngineObject.Instantiate(template);
+        host.Step();
+        foreach (var flowchart in copy.GetComponentsInChildren<Flowchart>(includeInactive: true))
+        {
+            var objectPath = FilePath(flowchart.Transform, copy.Transform, template.Name);
+            foreach (var issue in flowchart.Validate(shown))
+            {
+                lines.Add(Format(shown, where, objectPath, issue.Block, issue.CommandIndex, issue.Command, issue.Message));
+            }
+
+            foreach (var block in flowchart.Blocks)
+            {
+                if (block.EventHandler is ButtonClickedCustom button && ButtonProblem(button, where, otherObjects) is { } problem)
+                {
+                    lines.Add(Format(shown, where, objectPath, block.BlockName, -1, string.Empty, problem));
+                }
+            }
+        }
+
+        EngineObject.Destroy(copy);
+        host.Step();
+        return lines;
+    }
+
+    /// <summary>A button found by name must be an object of this level or of one of the game's scenes.</summary>
+    private static string? ButtonProblem(ButtonClickedCustom handler, FileLines where, IReadOnlySet<string> otherObjects)
+    {
+        if (handler.targetButton is not null)
+        {
+            return null;
+        }
+
+        if (string.IsNullOrEmpty(handler.mButtonName))
+        {
+            return "ButtonCustom Clicked: neither targetButton nor mButtonName is set; the block never runs";
+        }
+
+        return where.ObjectNames.Contains(handler.mButtonName) || otherObjects.Contains(handler.mButtonName)
+            ? null
+            : $"ButtonCustom Clicked: mButtonName '{handler.mButtonName}' matches no object of this level or of the game's scenes";
+    }
+
+    private static string Format(string file, FileLines where, string objectPath, string block, int command, string commandName, string message)
+    {
+        var line = where.LineOf(objectPath, block, command);
+        var at = block.Length == 0 ? string.Empty : command >= 0 ? $"block '{block}' command {command} ({commandName}): " : $"block '{block}': ";
+        return $"{file}:{line}: {objectPath}: {at}{message}";
+    }
+
+    // The copy's top object is named "...(Clone)"; in the file it has the template's name.
+    private static string FilePath(Transform t, Transform copyRoot, string topName)
+    {
+        var names = new List<string>();
+        for (var at = t; at is not null && at != copyRoot; at = at.Parent)
+        {
+            names.Add(at.Name);
+        }
+
+        names.Add(topName);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    /// <summary>The object names of every scene file in <paramref name="scenesFolder"/>.</summary>
+    public static HashSet<string> SceneObjectNames(string scenesFolder)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (Directory.Exists(scenesFolder))
+        {
+            foreach (var scene in Directory.EnumerateFiles(scenesFolder, "*.scene.yaml"))
+            {
+                names.UnionWith(FileLines.Read(File.ReadAllText(scene)).ObjectNames);
+            }
+        }
+
+        return names;
+    }
+}
