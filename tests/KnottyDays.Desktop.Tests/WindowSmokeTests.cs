@@ -91,6 +91,32 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_command_gallery_plays_its_script_in_the_window_and_its_things_move_on_screen()
+    {
+        // The gallery's own script, as level authors run it; in the window it ends with a quit.
+        File.WriteAllText(Path.Combine(_folder, "gallery.txt"), File.ReadAllText(RepositoryFolders.PathOf("tests/KnottyDays.Game.Tests/e2e/command-gallery.txt")) + "\nquit\n");
+        var (exit, output) = RunGame("--scene", "CommandGallery", "--window", "540x960", "--script", Path.Combine(_folder, "gallery.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "3");
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.DoesNotContain("[Warning] Flowchart", output);
+        Assert.Contains("The cat is at x", output);
+        var rest = PngReader.Read(Path.Combine(_folder, "gallery-rest.png"));
+        var motion = PngReader.Read(Path.Combine(_folder, "gallery-motion.png"));
+
+        // Mid-motion the television's picture has faded in: its screen (world (2.2, 6.0), camera at y 3,
+        // 50 window pixels a unit) goes from the dark glass to the sky of the picture.
+        var (x, y) = (270 + (int)((2.2f - 0.2f) * 50), 480 - (int)((6.0f - 3f) * 50));
+        Assert.True(Brightness(motion.Pixel(x, y)) > Brightness(rest.Pixel(x, y)) + 0.2f, $"TV screen at ({x}, {y}): {rest.Pixel(x, y)} at rest, {motion.Pixel(x, y)} mid-motion");
+        foreach (var shot in new[] { "gallery-furniture.png", "gallery-objects.png" })
+        {
+            Assert.True(File.Exists(Path.Combine(_folder, shot)), shot);
+        }
+    }
+
+    private static float Brightness((byte R, byte G, byte B, byte A) c) => (c.R + c.G + c.B) / 765f;
+
+    [SkippableFact]
     public void Day_one_is_won_in_the_window_by_the_same_script_as_headless()
     {
         // The end-to-end script of the game tests, from a fresh data folder: start, close the first-visit

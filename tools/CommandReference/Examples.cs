@@ -60,22 +60,22 @@ internal static class Examples
               durationThreshold: 0.2
               onContinuePress:
                 PersistentCalls:
-                  - { Target: { ref: Room }, MethodName: ExecuteBlock, Argument: Pump }
+                  - { Target: { ref: Room, component: Flowchart }, MethodName: ExecuteBlock, Argument: Pump }
             """,
         ["LongPressOrClickEventTrigger"] = """
             - type: LongPressOrClickEventTrigger
               onLongPress:
                 PersistentCalls:
-                  - { Target: { ref: Room }, MethodName: ExecuteBlock, Argument: Peek }
+                  - { Target: { ref: Room, component: Flowchart }, MethodName: ExecuteBlock, Argument: Peek }
               onClick:
                 PersistentCalls:
-                  - { Target: { ref: Room }, MethodName: ExecuteBlock, Argument: Knock }
+                  - { Target: { ref: Room, component: Flowchart }, MethodName: ExecuteBlock, Argument: Knock }
             """,
         ["HitSecondTimeEvent"] = """
             - type: HitSecondTimeEvent
               OnHitSecondTime:
                 PersistentCalls:
-                  - { Target: { ref: Room }, MethodName: ExecuteBlock, Argument: Wake }
+                  - { Target: { ref: Room, component: Flowchart }, MethodName: ExecuteBlock, Argument: Wake }
             """,
         ["HideSceneObjectScript"] = "- type: HideSceneObjectScript      # hidden (and its images see-through) from the first frame",
         ["HideRaycastScript"] = "- type: HideRaycastScript          # a label over a button lets taps through",

@@ -52,7 +52,9 @@ internal static class ReferenceWriter
         sb.AppendLine();
         sb.AppendLine("Components that level objects carry beside their pictures and colliders. The touch triggers work on UI");
         sb.AppendLine("elements and on scene objects with a 2D collider; their event lists call methods by name, for example a");
-        sb.AppendLine("flowchart's `ExecuteBlock` with the block's name as the argument.");
+        sb.AppendLine("flowchart's `ExecuteBlock` with the block's name as the argument. Name the flowchart component in the call's target");
+        sb.AppendLine("(`{ ref: Room, component: Flowchart }`): a call to a whole object reaches every component with a method of that");
+        sb.AppendLine("name, and the event handlers beside the flowchart have an `ExecuteBlock` of their own, which would start their blocks.");
         var components = types.Where(t => t.IsPublic && Examples.Components.ContainsKey(t.Name) && !typeof(Command).IsAssignableFrom(t) && !typeof(BlockEventHandler).IsAssignableFrom(t)).ToList();
         foreach (var type in components.OrderBy(t => t.Name, StringComparer.Ordinal))
         {
