@@ -296,8 +296,10 @@ public sealed class SceneReadContext
         }
         else if (type.IsEnum)
         {
-            // By member name only: numbers would silently break when members are reordered.
-            if (!text.Any(char.IsAsciiDigit) && Enum.TryParse(type, text, ignoreCase: false, out object? member))
+            // By member name only: numbers would silently break when members are reordered. Names may
+            // hold digits (sfq_d1_dp) but never start with one; a list of flags is no single member either.
+            var number = text.Length == 0 || char.IsAsciiDigit(text[0]) || text[0] is '-' or '+' || text.Contains(',');
+            if (!number && Enum.TryParse(type, text, ignoreCase: false, out object? member))
             {
                 value = member;
                 return true;

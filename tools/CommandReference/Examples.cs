@@ -45,12 +45,18 @@ internal static class Examples
         ["FloatVarToV3"] = "- { type: FloatVarToV3, floatVar: { var: catX }, vector3Data: { var: offset }, axis: X }",
         ["ScreenProperty"] = "- { type: ScreenProperty, property: WidthHightRatio, inOutVar: { var: ratio } }     # 1.7777778 on 1080 x 1920",
         ["RadomPos"] = "- { type: RadomPos, mTransform: { ref: Room/Coin }, X_Min: -2, X_Max: 2, Y_Min: 0, Y_Max: 1 }",
+        ["ItemInteractionByFlow"] = "- { type: ItemInteractionByFlow, itemType: sfq_d1_dp }       # the rest of the block runs when the held item is this one",
+        ["ItemShowPanel"] = "- { type: ItemShowPanel, itemType: sfq_d1_tz1 }",
+        ["JudgeSlot"] = "- JudgeSlot",
+        ["SetPickItemPos"] = "- SetPickItemPos",
+        ["JumpByLanguage"] = "- { type: JumpByLanguage, CnIndex: 2, HkIndex: 4, EnIndex: 6, JpIndex: 8, KrIndex: 10 }",
         ["RadomV3"] = "- { type: RadomV3, v3: { var: spot }, X_Min: -2, X_Max: 2, Y_Min: -1, Y_Max: 1 }",
     };
 
     public static readonly IReadOnlyDictionary<string, string> EventHandlers = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["ButtonClickedCustom"] = "eventHandler: { type: ButtonClickedCustom, mButtonName: RMove_Bt }   # a button of the game's interface, by name",
+        ["PickItemDrag"] = "eventHandler: { type: PickItemDrag, targetObject: { ref: Room/Lock, component: BoxCollider2D }, itemTypes: [sfq_d1_dp] }",
     };
 
     public static readonly IReadOnlyDictionary<string, string> Components = new Dictionary<string, string>(StringComparer.Ordinal)

@@ -251,6 +251,17 @@ public sealed class SceneLoaderTests : IDisposable
               name: Level1
               components:
                 - type: LoaderProbe
+                  Mood: "Calm, Angry"
+            """,
+            $"{File}:6: Level1: LoaderProbe.Mood: expected one of Calm, Angry, Sleepy, got 'Calm, Angry'"
+        },
+        {
+            """
+            format: 1
+            root:
+              name: Level1
+              components:
+                - type: LoaderProbe
                   Numbers: [1, two, 3]
             """,
             $"{File}:6: Level1: LoaderProbe.Numbers[1]: expected an integer, got 'two'"

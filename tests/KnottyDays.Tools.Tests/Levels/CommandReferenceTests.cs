@@ -23,6 +23,7 @@ public sealed class CommandReferenceTests
         var game = typeof(Game.GameFacade).Assembly.GetTypes().Where(t => t.IsPublic && !t.IsAbstract).ToList();
         var commands = game.Where(t => typeof(Command).IsAssignableFrom(t)).Select(t => t.Name);
         var handlers = game.Where(t => typeof(BlockEventHandler).IsAssignableFrom(t)).Select(t => t.Name);
+        // A new command of the game needs its example in tools/CommandReference/Examples.cs.
         Assert.Empty(commands.Except(Examples.Commands.Keys));
         Assert.Empty(handlers.Except(Examples.EventHandlers.Keys));
         var known = s_assemblies.SelectMany(a => a.GetTypes()).Select(t => t.Name).ToHashSet();
@@ -40,7 +41,7 @@ public sealed class CommandReferenceTests
         using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
         static string Indent(string text, int spaces) => string.Join('\n', text.TrimEnd().Split('\n').Select(l => new string(' ', spaces) + l));
         var commands = string.Join('\n', Examples.Commands.Values.Select(e => Indent(e, 12)));
-        var handler = Indent(Examples.EventHandlers["ButtonClickedCustom"], 10);
+        var handlers = string.Join('\n', Examples.EventHandlers.Select(e => $"        - name: {e.Key}\n" + Indent(e.Value, 10)));
         var components = string.Join('\n', Examples.Components.Values.Select(e => Indent(e, 4)));
         var yaml = $"""
             format: 1
@@ -57,14 +58,15 @@ public sealed class CommandReferenceTests
                     - {"{"} type: Vector3, key: offset {"}"}
                     - {"{"} type: Vector3, key: spot {"}"}
                   blocks:
+            {handlers}
                     - name: All
-            {handler}
                       commands:
             {commands}
             """;
         var problems = SceneLoader.Validate(yaml, "examples.yaml", prefab: true)
             .Where(p => !p.Message.Contains("dangling reference", StringComparison.Ordinal))
-            .Select(p => p.ToString());
-        Assert.Empty(problems);
+            .Select(p => p.ToString())
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
