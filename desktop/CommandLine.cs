@@ -27,6 +27,7 @@ internal static class CommandLine
           --seed N           seed of the game's random source, for repeatable runs
           --log FILE         write the log to FILE instead of the data folder
           --stats            log frame time, draw calls and allocations every 5 s and at exit
+          --page-idle-frames N  free an atlas page not drawn for N frames (default 3600)
           --trace-flowchart  log every flowchart block start and stop and every command run
           --help             show this text
 
@@ -106,6 +107,9 @@ internal static class CommandLine
                         break;
                     case "--frames":
                         o.Frames = Integer(Value(), arg, 1, int.MaxValue);
+                        break;
+                    case "--page-idle-frames":
+                        o.PageIdleFrames = Integer(Value(), arg, 1, int.MaxValue);
                         break;
                     case "--screenshot":
                         o.Screenshot = PngFile(Value(), arg);

@@ -218,6 +218,11 @@ internal static class DesktopApp
     private static int RunWindow(DesktopOptions o, GameHostOptions options, InputScript? script, long started)
     {
         var renderer = new RaylibRenderer();
+        if (o.PageIdleFrames is { } idle)
+        {
+            renderer.PageIdleFrames = idle;
+        }
+
         var windowInput = new RaylibInput();
         var input = new SwitchableInput(windowInput, new HeadlessInput());
         if (script is null)

@@ -25,6 +25,9 @@ internal sealed class DesktopOptions
 
     public bool Headless { get; set; }
 
+    /// <summary>Frames an atlas page may go undrawn before it is freed (--page-idle-frames); null: the renderer's default.</summary>
+    public int? PageIdleFrames { get; set; }
+
     /// <summary>Quit after this many frames (--frames); null: run until quit.</summary>
     public int? Frames { get; set; }
 

@@ -21,6 +21,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static readonly RColor s_barColor = new(22, 20, 24, 255);
 
     private readonly Dictionary<GameTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly PageTextures _pages = new();
     private readonly GlyphCache _glyphs = new();
     private readonly BatchOrder _batch = new();
     private readonly List<DrawState> _states = new(32);
@@ -32,10 +33,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool _hasItemClip;
     private Rect _itemClip;
     private string? _screenshotPath;
-    private bool _minify;
-
-    /// <summary>Below this many window pixels per logical pixel, atlas pages are sampled through mipmaps.</summary>
-    private const float MinifyBelowScale = 0.45f;
 
     /// <summary>How the logical display maps into the window; the window loop sets it before each frame.</summary>
     public WindowLayout Layout { get; set; }
@@ -57,6 +54,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Frames an atlas page may go undrawn before it is freed.</summary>
+    public int PageIdleFrames
+    {
+        get => _pages.FreeAfterFrames;
+        set => _pages.FreeAfterFrames = value;
+    }
+
     /// <summary>Saves the next frame drawn as a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
@@ -68,7 +72,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(list);
         var layout = Layout;
         var toWindow = layout.DrawToWindow;
-        _minify = layout.Scale > 0.05f && layout.Scale < MinifyBelowScale && !Raylib.IsWindowMinimized();
+        _pages.BeginFrame(layout.Scale, Raylib.IsWindowMinimized());
         Raylib.BeginDrawing();
         Raylib.ClearBackground(s_barColor);
         var area = layout.Area;
@@ -402,73 +406,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return new TextureRef(Rlgl.GetTextureIdDefault(), 1, 1);
         }
 
+        if (!texture.IsDynamic)
+        {
+            // Sprite rectangles are in the page's own pixels whichever copy is loaded.
+            return new TextureRef(_pages.Get(texture), texture.Width, texture.Height);
+        }
+
         if (!_textures.TryGetValue(texture, out var loaded))
         {
             loaded = Load(texture);
             _textures[texture] = loaded;
         }
 
-        if (texture.IsDynamic && loaded.Version != texture.Version && loaded.Texture.Id != 0)
+        if (loaded.Version != texture.Version && loaded.Texture.Id != 0)
         {
             Upload(loaded.Texture, texture);
             loaded.Version = texture.Version;
-        }
-        else if (!texture.IsDynamic && loaded.Texture.Id != 0 && loaded.Minified != _minify)
-        {
-            Minify(loaded, _minify);
         }
 
         return new TextureRef(loaded.Texture.Id, loaded.Texture.Width, loaded.Texture.Height);
     }
 
-    /// <summary>
-    /// Pages drawn at well under half their size (a small window) shimmer with plain bilinear
-    /// sampling: they then get mipmaps, made once on first need, and trilinear filtering.
-    /// </summary>
-    private static void Minify(LoadedTexture loaded, bool minify)
-    {
-        if (minify && loaded.Texture.Mipmaps <= 1)
-        {
-            Raylib.GenTextureMipmaps(ref loaded.Texture);
-        }
-
-        Raylib.SetTextureFilter(loaded.Texture, minify && loaded.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        loaded.Minified = minify;
-    }
-
+    /// <summary>A dynamic texture (video pictures): made empty at its size, then filled from its pixels.</summary>
     private static LoadedTexture Load(GameTexture texture)
     {
-        Texture2D result;
-        if (texture.IsDynamic)
-        {
-            var image = Raylib.GenImageColor(texture.Width, texture.Height, new RColor(0, 0, 0, 0));
-            result = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Upload(result, texture);
-        }
-        else
-        {
-            var file = Resources.FindFile(texture.ResourcePath!, [string.Empty]);
-            if (file is null)
-            {
-                Log.Error($"Texture file not found: {texture.ResourcePath}");
-                return new LoadedTexture(default, texture.Version);
-            }
-
-            result = Raylib.LoadTexture(file);
-            if (result.Id == 0)
-            {
-                Log.Error($"Texture could not be loaded: {file}");
-                return new LoadedTexture(default, texture.Version);
-            }
-
-            if (result.Width != texture.Width || result.Height != texture.Height)
-            {
-                Log.Warning($"Texture {texture.ResourcePath} is {result.Width}x{result.Height}, its index says {texture.Width}x{texture.Height}.");
-            }
-        }
-
-        // Bilinear, no mipmaps: pictures are drawn near their own size, where mipmaps only soften them.
+        var image = Raylib.GenImageColor(texture.Width, texture.Height, new RColor(0, 0, 0, 0));
+        var result = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Upload(result, texture);
         Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(result, TextureWrap.Clamp);
         return new LoadedTexture(result, texture.Version);
@@ -528,6 +493,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         _textures.Clear();
+        _pages.Dispose();
         _glyphs.Dispose();
         if (_greyLoaded)
         {
@@ -546,8 +512,5 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Texture2D Texture = texture;
 
         public int Version { get; set; } = version;
-
-        /// <summary>Whether the texture now samples its mipmaps (trilinear) rather than only its full size (bilinear).</summary>
-        public bool Minified { get; set; }
     }
 }

@@ -59,6 +59,78 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_freed_atlas_page_comes_back_when_drawn_again_with_the_same_pixels()
+    {
+        // Day 1 won three times (the win panel covers the day long enough for its page to be freed) for
+        // the first look; won again, home for three seconds, day 1 once more for the second look.
+        File.WriteAllText(Path.Combine(_folder, "again.txt"), """
+            wait 0.5
+            tap @Start_Bt
+            wait 0.5
+            tap @XinShou2_Close_Bt
+            wait 0.3
+            tap @Level1_Bt
+            wait 0.8
+            tap @XinShou_Close_Bt
+            wait 0.3
+            tap @Cabinet
+            wait 2.5
+            tap @ZhuYe_Bt
+            wait 0.2
+            tap @Start_Bt
+            wait 0.2
+            tap @Level1_Bt
+            wait 0.5
+            tap @Cabinet            # a second win: the day's first-wins marks are gone from now on
+            wait 2.5
+            tap @ZhuYe_Bt
+            wait 0.2
+            tap @Start_Bt
+            wait 0.2
+            tap @Level1_Bt
+            wait 1.0
+            tap 1000 1000           # the bare wall: the touch mark stands in the same place in both looks
+            wait 1.0
+            screenshot first.png
+            tap @Cabinet
+            wait 2.5
+            tap @ZhuYe_Bt
+            wait 3.0
+            tap @Start_Bt
+            wait 0.2
+            tap @Level1_Bt
+            wait 1.0
+            tap 1000 1000
+            wait 1.0
+            screenshot again.png
+            quit
+            """);
+
+        var (exit, output) = RunGame("--window", "540x960", "--lang", "en", "--seed", "1", "--page-idle-frames", "60", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.Contains("Page Atlas/LevelKit.png freed", output);
+        var first = PngReader.Read(Path.Combine(_folder, "first.png"));
+        var again = PngReader.Read(Path.Combine(_folder, "again.png"));
+        Assert.Equal((first.Width, first.Height), (again.Width, again.Height));
+        // The room's upper half (window, picture, clock, wall: all from the freed page); a small mark
+        // the game shows on the cabinet in one look and not the other keeps the lower half out.
+        var differing = new List<(int X, int Y)>();
+        for (var y = 0; y < 600; y++)
+        {
+            for (var x = 0; x < first.Width; x++)
+            {
+                if (first.Pixel(x, y) != again.Pixel(x, y))
+                {
+                    differing.Add((x, y));
+                }
+            }
+        }
+
+        Assert.True(differing.Count == 0, differing.Count == 0 ? string.Empty : $"{differing.Count} pixels differ, within x {differing.Min(p => p.X)}-{differing.Max(p => p.X)}, y {differing.Min(p => p.Y)}-{differing.Max(p => p.Y)}");
+    }
+
+    [SkippableFact]
     public void Texts_in_five_languages_and_grey_pictures_are_drawn()
     {
         var shot = Path.Combine(_folder, "draw.png");

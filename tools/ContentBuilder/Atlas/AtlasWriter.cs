@@ -8,13 +8,14 @@ namespace KnottyDays.Tools.ContentBuilder;
 
 /// <summary>
 /// Writes one atlas: the packed PNG page (edges extruded into the padding so scaled drawing never
-/// samples a neighbour) and its JSON index, sprites sorted by name. Output bytes depend only on
-/// the sprites.
+/// samples a neighbour), the same page at half size (each pixel the mean of four, for windows that
+/// draw the game at half its size or less, as the default window does) and its JSON index, sprites
+/// sorted by name. Output bytes depend only on the sprites.
 /// </summary>
 public static class AtlasWriter
 {
-    /// <summary>Packs the sprites and returns the page (PNG bytes) and its index (UTF-8 JSON bytes).</summary>
-    public static (PackResult Pack, byte[] Png, byte[] Index) Build(string atlasName, IReadOnlyList<SpriteImage> sprites)
+    /// <summary>Packs the sprites and returns the page and its half-size copy (PNG bytes) and its index (UTF-8 JSON bytes).</summary>
+    public static (PackResult Pack, byte[] Png, byte[] HalfPng, byte[] Index) Build(string atlasName, IReadOnlyList<SpriteImage> sprites)
     {
         var clash = sprites.GroupBy(s => s.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (clash != null)
@@ -23,11 +24,19 @@ public static class AtlasWriter
         }
 
         var pack = AtlasPacker.Pack(atlasName, [.. sprites.Select(s => new PackRequest(s.Name, s.Width, s.Height))]);
-        using var page = Compose(pack, sprites);
-        return (pack, EncodePng(page), new UTF8Encoding(false).GetBytes(IndexJson(atlasName, pack, sprites)));
+        var pixels = ComposePixels(pack, sprites);
+        using var page = ToBitmap(pixels, pack.PageWidth, pack.PageHeight);
+        using var half = ToBitmap(Halve(pixels, pack.PageWidth, pack.PageHeight), pack.PageWidth / 2, pack.PageHeight / 2);
+        return (pack, EncodePng(page), EncodePng(half), new UTF8Encoding(false).GetBytes(IndexJson(atlasName, pack, sprites)));
     }
 
-    public static SKBitmap Compose(PackResult pack, IReadOnlyList<SpriteImage> sprites)
+    public static SKBitmap Compose(PackResult pack, IReadOnlyList<SpriteImage> sprites) =>
+        ToBitmap(ComposePixels(pack, sprites), pack.PageWidth, pack.PageHeight);
+
+    /// <summary>The half-size file name of a page ("MainAtlas.png" gives "MainAtlas.half.png"); the game looks for it beside the page.</summary>
+    public static string HalfPageName(string atlasName) => atlasName + ".half.png";
+
+    private static int[] ComposePixels(PackResult pack, IReadOnlyList<SpriteImage> sprites)
     {
         var pixels = new int[pack.PageWidth * pack.PageHeight];
         for (var i = 0; i < sprites.Count; i++)
@@ -35,10 +44,43 @@ public static class AtlasWriter
             Blit(pixels, pack.PageWidth, pack.Rects[i], sprites[i].Bitmap);
         }
 
-        var page = SpriteImage.NewBitmap(pack.PageWidth, pack.PageHeight);
+        return pixels;
+    }
+
+    private static SKBitmap ToBitmap(int[] pixels, int width, int height)
+    {
+        var page = SpriteImage.NewBitmap(width, height);
         Marshal.Copy(pixels, 0, page.GetPixels(), pixels.Length);
         page.NotifyPixelsChanged();
         return page;
+    }
+
+    /// <summary>
+    /// Each 2x2 block of premultiplied RGBA becomes its rounded mean, channel by channel (premultiplied,
+    /// so transparent pixels darken nothing). Pages are powers of two, so every block is whole.
+    /// </summary>
+    public static int[] Halve(int[] pixels, int width, int height)
+    {
+        int w = width / 2, h = height / 2;
+        var half = new int[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = (2 * y * width) + (2 * x);
+                uint a = (uint)pixels[i], b = (uint)pixels[i + 1], c = (uint)pixels[i + width], d = (uint)pixels[i + width + 1];
+                uint mean = 0;
+                for (var shift = 0; shift < 32; shift += 8)
+                {
+                    var sum = ((a >> shift) & 0xFF) + ((b >> shift) & 0xFF) + ((c >> shift) & 0xFF) + ((d >> shift) & 0xFF);
+                    mean |= ((sum + 2) / 4) << shift;
+                }
+
+                half[(y * w) + x] = (int)mean;
+            }
+        }
+
+        return half;
     }
 
     /// <summary>Copies the sprite into the page and repeats its outermost pixels across the padding.</summary>

@@ -45,8 +45,9 @@ public sealed class ContentBuild
             var sheet = new List<(string Atlas, SpriteImage Sprite)>();
             foreach (var (atlas, sprites) in atlases)
             {
-                var (pack, png, index) = AtlasWriter.Build(atlas, sprites);
+                var (pack, png, halfPng, index) = AtlasWriter.Build(atlas, sprites);
                 outputs[$"resources/Atlas/{atlas}.png"] = png;
+                outputs[$"resources/Atlas/{AtlasWriter.HalfPageName(atlas)}"] = halfPng;
                 outputs[$"resources/Atlas/{atlas}.atlas.json"] = index;
                 Log.Info($"atlas {atlas}: {sprites.Count} sprites on a {pack.PageWidth}x{pack.PageHeight} page");
                 sheet.AddRange(sprites.Select(s => (atlas, s)));
