@@ -5,8 +5,8 @@ namespace KnottyDays.Platform.UI;
 /// <summary>
 /// A listener of a UI event written in a scene file: a method called by name on an object (every
 /// component of a scene object, or one component), with an optional constant argument written as
-/// text (converted to the method's parameter type: text, Boolean, integer or number). Without a
-/// constant, a method whose one parameter takes the event's value (a slider's number) receives it.
+/// text. Without a constant the event's value (a slider's number) is the argument. Which method
+/// runs and how the argument is converted is the rule of every call by name (docs/calls-by-name.md).
 /// </summary>
 [Serializable]
 public sealed class PersistentCall
