@@ -83,6 +83,8 @@ internal static class DesktopApp
             DisplayWidth = o.DeviceWidth,
             DisplayHeight = o.DeviceHeight,
             DataFolder = data.Root,
+            // Headless runs too: a replayed session keeps its settings as the window does (a headless host's default is memory).
+            Settings = GameHostOptions.SettingsInDataFolder,
             Language = language,
             SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source],
             AddOns = o.Level is { } day ? [new AndroidDesktopAddOn(), new PlayOneLevel(day)] : [new AndroidDesktopAddOn()],

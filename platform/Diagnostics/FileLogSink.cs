@@ -48,7 +48,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 File.Move(full, full + ".1", overwrite: true);
             }
 
-            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // The log names the player's folders and files: owner-only (0600) when it is made.
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            var stream = new FileStream(full, options);
             return new FileLogSink(stream, full);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
