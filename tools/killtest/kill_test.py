@@ -166,6 +166,7 @@ def main():
 
     failed = 0
     killed = 0
+    mid_save = 0
     for n in range(a.rounds):
         label = ("empty", "before the win")[n % 2]
         state, before, written, seconds = starts_from[label]
@@ -174,6 +175,8 @@ def main():
         delay = rng.uniform(0.05, seconds * 1.05)
         _, was_killed = play(folder, script, kill_after=delay)
         killed += was_killed
+        # A temporary file left behind: the kill came in the middle of a save.
+        mid_save += any(n.endswith(".saving") for n in os.listdir(folder)) if os.path.isdir(folder) else 0
         problems = check_round(folder, before, written)
         problems += starts(folder)
         problems += [p + " (after the start)" for p in check_round(folder, before, written)]
@@ -184,9 +187,9 @@ def main():
             print(f"round {n} (from {label}, killed after {delay:.3f} s): " + "; ".join(problems))
         shutil.rmtree(folder, ignore_errors=True)
         if (n + 1) % 20 == 0:
-            print(f"{n + 1} rounds, {killed} killed mid-session, {failed} failed", flush=True)
+            print(f"{n + 1} rounds, {killed} killed mid-session ({mid_save} in a save), {failed} failed", flush=True)
 
-    print(f"kill test: {a.rounds} rounds, {killed} killed mid-session, session {starts_from['empty'][3]:.2f} s / "
+    print(f"kill test: {a.rounds} rounds, {killed} killed mid-session ({mid_save} in the middle of a save), session {starts_from['empty'][3]:.2f} s / "
           f"{starts_from['before the win'][3]:.2f} s; {a.rounds - failed} passed, {failed} failed")
     if failed == 0:
         shutil.rmtree(work, ignore_errors=True)
