@@ -83,9 +83,13 @@ public class CommandBenchmarks
         }
 
         host.Step(120); // warm up: tweens started, pools and lists grown
-        if (flow.Blocks.Count(b => b.IsExecuting) != 200)
+        var moved = SceneObject.Find("moved 1")!.Transform;
+        var moth = SceneObject.Find("moth 0")!.Transform;
+        var (before, mothBefore) = (moved.Position, moth.Position);
+        host.Step();
+        if (flow.Blocks.Count(b => b.IsExecuting) != 200 || moved.Position == before || moth.Position == mothBefore)
         {
-            throw new InvalidOperationException("every tween command should be waiting on its tween");
+            throw new InvalidOperationException("every tween command should be waiting on its running tween, and the orbits moving");
         }
     }
 
