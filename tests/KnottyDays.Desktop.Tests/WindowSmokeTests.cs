@@ -208,6 +208,30 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Day_one_s_hints_unlock_in_the_window_and_stay_open_after_a_restart()
+    {
+        // The hint script of the game tests: hint button, text hint unlocked and read, answer unlocked and
+        // paged, panel closed, day solved. A second run opens the hint panel again: the text shows at once.
+        var repo = RepositoryFolders.Root;
+        File.WriteAllText(Path.Combine(_folder, "day1-hints.txt"), File.ReadAllText(Path.Combine(repo, "tests", "KnottyDays.Game.Tests", "e2e", "day1-hints.txt")) + "\nquit\n");
+        var data = Path.Combine(_folder, "data");
+        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "day1-hints.txt"), "--data-dir", data, "--seed", "1");
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        foreach (var shot in (string[])["hints-locked.png", "hints-text.png", "hints-answer.png", "hints-answer-2.png", "hints-win.png"])
+        {
+            Assert.True(File.Exists(Path.Combine(_folder, shot)), shot);
+        }
+
+        Assert.Contains("\"Id\":1,\"Level\":1,\"UnLock\":true", File.ReadAllText(Path.Combine(data, "TextTip.json")), StringComparison.Ordinal);
+
+        File.WriteAllText(Path.Combine(_folder, "again.txt"), "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.5\ntap @TiShi_Bt\nwait 0.4\ntap @CheckAnswerTipBt\nwait 0.4\nscreenshot again.png\nquit\n");
+        (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", data, "--seed", "1");
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.True(File.Exists(Path.Combine(_folder, "again.png")), "the answer pages after the restart");
+    }
+
+    [SkippableFact]
     public void A_step_naming_a_missing_object_fails_with_its_line()
     {
         File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
