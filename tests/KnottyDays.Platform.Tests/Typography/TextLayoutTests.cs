@@ -6,6 +6,7 @@ using KnottyDays.Platform.Typography;
 namespace KnottyDays.Platform.Tests.Typography;
 
 /// <summary>Line breaking and placement with the bundled fonts (Noto Sans CJK: Latin letters are proportional, CJK characters one em wide).</summary>
+[Collection(FontLibraryCollection.Name)]
 public sealed class TextLayoutTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });

@@ -8,6 +8,7 @@ using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Tests.UI;
 
+[Collection(FontLibraryCollection.Name)]
 public sealed class LayoutTests
 {
     /// <summary>Top-left corner of a child relative to the top-left corner of its 300x200 group.</summary>

@@ -8,6 +8,7 @@ using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Tests.UI;
 
+[Collection(FontLibraryCollection.Name)]
 public sealed class UISampleSceneTests : IDisposable
 {
     public UISampleSceneTests() => FontLibrary.Reset();

@@ -11,6 +11,7 @@ using KnottyDays.Platform.UI;
 namespace KnottyDays.Platform.Tests.UI;
 
 /// <summary>UI written in a prefab file: rectangles, layout settings, event bindings and texts load and work.</summary>
+[Collection(FontLibraryCollection.Name)]
 public sealed class UiSceneFileTests : IDisposable
 {
     private const string Prefab = """
