@@ -15,7 +15,7 @@ public sealed class ButtonClickedCustom : ButtonClicked
 {
     public const string DefaultClickSound = "Audios/anniu_duang";
 
-    /// <summary>Name of the active object carrying the button, used when <see cref="ButtonClicked.targetButton"/> is not set.</summary>
+    [Tooltip("Name of the object carrying the button, used when targetButton is not set")]
     public string mButtonName = string.Empty;
 
     protected override float ClickVolume => CommandSound.Volume;

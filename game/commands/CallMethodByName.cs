@@ -12,16 +12,16 @@ public sealed class CallMethodByName : Command
     [NonSerialized]
     public SceneObject? targetObject;
 
-    /// <summary>目标游戏物体的名字</summary>
+    [Tooltip("目标游戏物体的名字")]
     public string targetObjectName = string.Empty;
 
-    /// <summary>参数</summary>
+    [Tooltip("参数")]
     public StringData value = new(string.Empty);
 
-    /// <summary>Name of the method to call.</summary>
+    [Tooltip("Name of the method to call")]
     public StringData methodName = new(string.Empty);
 
-    /// <summary>Delay (in seconds) before the method will be called.</summary>
+    [Tooltip("Delay (in seconds) before the method will be called")]
     public float delay;
 
     public override void Execute()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Game;
@@ -11,13 +12,22 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class Change2DSprite : Command
 {
+    [Tooltip("The picture to change")]
     public SpriteRenderer? SpriteRenderer;
+
+    [Tooltip("New sprite; none keeps the current one")]
     public Sprite? Sprite;
+
+    [Tooltip("New position; (0, 0, 0) keeps it")]
     public Vector3 NewPos;
+
+    [Tooltip("New rotation in degrees; always set")]
     public Vector3 EulerAngles;
+
+    [Tooltip("New local scale; (1, 1, 1) keeps it")]
     public Vector3 LocalScale = Vector3.One;
 
-    /// <summary>Position and rotation are relative to the parent rather than world values.</summary>
+    [Tooltip("Position and rotation are local rather than world values")]
     public bool IsLocal = true;
 
     public override void Execute()

@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Rendering;
@@ -13,11 +14,13 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class ChangeSprite : Command
 {
+    [Tooltip("The UI image to change")]
     public Image? Img;
 
-    /// <summary>Resource path of a sprite (<c>Atlas/LevelKit:lamp_on</c>), used when <see cref="sprite"/> is not set.</summary>
+    [Tooltip("Resource path of a sprite, used when sprite is not set")]
     public string SpritePath = string.Empty;
 
+    [Tooltip("The new sprite")]
     public Sprite? sprite;
 
     public override void Execute()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
@@ -8,11 +9,19 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class ChangeTransform : Command
 {
-    /// <summary>The object to change (a constant or a Transform variable).</summary>
+    [Tooltip("The object to change")]
     public new TransformData Transform = new();
+
+    [Tooltip("New position; (0, 0, 0) keeps it")]
     public Vector3 NewPos;
+
+    [Tooltip("New rotation in degrees; always set")]
     public Vector3 EulerAngles;
+
+    [Tooltip("New local scale; (1, 1, 1) keeps it")]
     public Vector3 LocalScale = Vector3.One;
+
+    [Tooltip("Position and rotation are local rather than world values")]
     public bool IsLocal = true;
 
     public override void Execute()

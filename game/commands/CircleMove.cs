@@ -15,18 +15,28 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class CircleMove : Command
 {
+    [Tooltip("The orbiting object")]
     public Transform? TargetTransform;
+
+    [Tooltip("The object orbited")]
     public Transform? CenterGO;
+
+    [Tooltip("Added to the centre object's world position")]
     public Vector3 CenterOffset;
+
+    [Tooltip("Orbit radius in world units")]
     public float R;
+
+    [Tooltip("Degrees a frame (plus a random 0, 1 or 2)")]
     public float Speed;
 
-    /// <summary>Run-time state: the current centre.</summary>
+    [Tooltip("Run-time state: the current centre")]
     public Vector3 center;
 
-    /// <summary>Run-time state: the current angle in degrees.</summary>
+    [Tooltip("Run-time state: the current angle in degrees")]
     public float angle;
 
+    [Tooltip("The orbit runs only while this reads true")]
     public BooleanData isCanMove = new(false);
 
     [NonSerialized]

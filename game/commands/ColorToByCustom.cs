@@ -12,8 +12,13 @@ namespace KnottyDays.Game;
 [ButtonColor(233, 163, 180)]
 public sealed class ColorToByCustom : TweenCommand
 {
+    [Tooltip("Target alpha when usedColor is off (the colours stay)")]
     public float a;
+
+    [Tooltip("Target colour when usedColor is on")]
     public Color color = new(0f, 0f, 0f, 0f);
+
+    [Tooltip("Tween the whole colour instead of the alpha only")]
     public bool usedColor;
 
     public override TweenHandle DoTween(SceneObject target) =>

@@ -11,12 +11,13 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class ContinueClickDownEventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
-    /// <summary>How long must pointer be down on this object to trigger a long press.</summary>
+    [Tooltip("How long must pointer be down on this object to trigger a long press")]
     public float durationThreshold = 0.1f;
 
-    /// <summary>Leaving the object releases the hold.</summary>
+    [Tooltip("Leaving the object releases the hold")]
     public bool EnablePointerExit = true;
 
+    [Tooltip("Raised every frame while held past the threshold")]
     public UIEvent onContinuePress = new();
 
     public bool isPointerDown;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
@@ -7,8 +8,13 @@ namespace KnottyDays.Game;
 [ButtonColor(253, 253, 150)]
 public sealed class FloatVarToV3 : Command
 {
+    [Tooltip("The number to place")]
     public FloatData floatVar = new(0f);
+
+    [Tooltip("Receives the vector")]
     public Vector3Data vector3Data = new(Vector3.Zero);
+
+    [Tooltip("Which component gets the number (the others are 0)")]
     public AxisEnum axis = AxisEnum.Z;
 
     public override void Execute()

@@ -12,16 +12,19 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class GetPosValue : Command
 {
+    [Tooltip("The object to read")]
     public Transform? TargetObject;
 
-    /// <summary>When not empty, the object is looked up by this name at execution.</summary>
+    [Tooltip("When not empty, the object is found by this name")]
     public string TargetObjectName = string.Empty;
 
+    [Tooltip("x, y, scale_x, scale_y, scale_z or rotation_z (case-sensitive)")]
     public string Pos = string.Empty;
 
-    /// <summary>Must name a Float variable of this flowchart: <c>{ var: Name }</c>.</summary>
+    [Tooltip("A Float variable of this flowchart that receives the value")]
     public FloatData TargetVariable = new(0f);
 
+    [Tooltip("For x and y: the local instead of the world position")]
     public BooleanData IsLocal = new(false);
 
     public override void Execute()

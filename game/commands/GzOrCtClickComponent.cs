@@ -24,28 +24,43 @@ namespace KnottyDays.Game;
 [ButtonColor(221, 184, 169)]
 public sealed class GzOrCtClickComponent : Command
 {
+    [Tooltip("The furniture object the player taps")]
     public Clickable2D? Target;
+
+    [Tooltip("Current state: open")]
     public bool isopen;
 
-    /// <summary>Change the tap area with the state.</summary>
+    [Tooltip("Change the tap area with the state")]
     public bool needArea = true;
 
-    /// <summary>Also manage the pictures of inactive children.</summary>
+    [Tooltip("Also manage the pictures of inactive children")]
     public bool affectAllChild;
 
+    [Tooltip("Kind: the default sound and the picture rule")]
     public JiaJuType jiaJuType = JiaJuType.Gz;
+
+    [Tooltip("Door shape: which colliders of Target follow the state")]
     public MenBoxCountType boxCountType = MenBoxCountType.ShuangKai;
 
-    /// <summary>Played at each toggle; when not set, the sound of the kind is loaded from "Audios/".</summary>
+    [Tooltip("Played at each toggle; loaded by kind from Audios/ when not set")]
     public AudioClip? soundClip;
 
-    /// <summary>Colliders of the things inside: tappable only while open.</summary>
+    [Tooltip("Colliders of the things inside: tappable only while open")]
     public List<Collider2D?> ItemArrys = [];
 
+    [Tooltip("The tap area (taken from Target)")]
     public BoxCollider2D? mBoxCollider2D;
+
+    [Tooltip("The double door's polygon tap area (taken from Target)")]
     public PolygonCollider2D? mPolygonCollider2D;
+
+    [Tooltip("Pictures that follow the state (taken from Target)")]
     public SpriteRenderer[] childSprites = [];
+
+    [Tooltip("Carrier of the open-state area (Target's first child)")]
     public Transform? open;
+
+    [Tooltip("Carrier of the closed-state area (Target's second child)")]
     public Transform? close;
 
     protected override void OnEnable()

@@ -12,13 +12,16 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class HideOrShowParticleSystem : Command
 {
+    [Tooltip("A UI element with a canvas group")]
     public Transform? UI;
+
+    [Tooltip("Show (true) or hide (false)")]
     public bool IsShow;
 
-    /// <summary>When hiding: keep the alpha at 1.</summary>
+    [Tooltip("When hiding: keep the alpha at 1")]
     public bool NeedAlpha;
 
-    /// <summary>When hiding: keep catching the pointer.</summary>
+    [Tooltip("When hiding: keep catching taps")]
     public bool NeedRaycasts;
 
     public override void Execute()

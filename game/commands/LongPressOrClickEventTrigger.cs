@@ -10,10 +10,13 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class LongPressOrClickEventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
 {
-    /// <summary>How long must pointer be down on this object to trigger a long press.</summary>
+    [Tooltip("How long must pointer be down on this object to trigger a long press")]
     public float durationThreshold = 1f;
 
+    [Tooltip("Raised once per long press")]
     public UIEvent onLongPress = new();
+
+    [Tooltip("Raised by a click that was not a long press")]
     public UIEvent onClick = new();
 
     public bool isPointerDown;

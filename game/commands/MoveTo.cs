@@ -9,10 +9,19 @@ namespace KnottyDays.Game;
 [ButtonColor(233, 163, 180)]
 public sealed class MoveTo : TweenCommand
 {
+    [Tooltip("Destination object; wins over _toPosition")]
     public TransformData _toTransform = new();
+
+    [Tooltip("Destination point when no transform is set")]
     public Vector3Data _toPosition = new(Vector3.Zero);
+
+    [Tooltip("When not empty, move along this named path instead (any case)")]
     public string PathName = string.Empty;
+
+    [Tooltip("Walk the path from its last node to its first")]
     public BooleanData GetPathReversed = new(false);
+
+    [Tooltip("Animate the local position (relative to the parent)")]
     public bool isLocal = true;
 
     [SerializeField]

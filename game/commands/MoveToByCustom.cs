@@ -13,8 +13,13 @@ namespace KnottyDays.Game;
 [ButtonColor(233, 163, 180)]
 public sealed class MoveToByCustom : TweenCommand
 {
+    [Tooltip("Target x; 0 keeps the current world x")]
     public FloatData X = new(0f);
+
+    [Tooltip("Target y; 0 keeps the current world y")]
     public FloatData Y = new(0f);
+
+    [Tooltip("Animate the local position (the kept axes are world values all the same)")]
     public bool isLocal = true;
 
     public override TweenHandle DoTween(SceneObject target)

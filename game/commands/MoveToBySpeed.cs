@@ -12,20 +12,22 @@ namespace KnottyDays.Game;
 [ButtonColor(233, 163, 180)]
 public sealed class MoveToBySpeed : TweenCommand
 {
-    /// <summary>World units per second; must be above 0 (0 or less arrives at once, with a warning).</summary>
+    [Tooltip("World units a second; must be above 0")]
     public FloatData _spped = new(0f);
 
-    /// <summary>Destination object; wins over <see cref="_toPosition"/>.</summary>
+    [Tooltip("Destination object; wins over _toPosition")]
     public TransformData _toTransform = new();
 
+    [Tooltip("Destination point when no transform is set")]
     public Vector3Data _toPosition = new(Vector3.Zero);
 
-    /// <summary>When not empty, the move follows this named path instead.</summary>
+    [Tooltip("When not empty, move along this named path instead (any case)")]
     public string PathName = string.Empty;
 
-    /// <summary>Walks the path from its last node to its first.</summary>
+    [Tooltip("Walk the path from its last node to its first")]
     public BooleanData GetPathReversed = new(false);
 
+    [Tooltip("Animate the local position (relative to the parent)")]
     public bool isLocal = true;
 
     [SerializeField]

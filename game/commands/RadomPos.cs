@@ -12,10 +12,19 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class RadomPos : Command
 {
+    [Tooltip("The object to place (local position, z = 0)")]
     public TransformData mTransform = new();
+
+    [Tooltip("Smallest x")]
     public FloatData X_Min = new(0f);
+
+    [Tooltip("Largest x")]
     public FloatData X_Max = new(0f);
+
+    [Tooltip("Smallest y")]
     public FloatData Y_Min = new(0f);
+
+    [Tooltip("Largest y")]
     public FloatData Y_Max = new(0f);
 
     public override void Execute()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Flowcharts;
 namespace KnottyDays.Game;
 
@@ -7,10 +8,19 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class RadomV3 : Command
 {
+    [Tooltip("Receives the random vector (z = 0)")]
     public Vector3Data v3 = new(Vector3.Zero);
+
+    [Tooltip("Smallest x")]
     public FloatData X_Min = new(0f);
+
+    [Tooltip("Largest x")]
     public FloatData X_Max = new(0f);
+
+    [Tooltip("Smallest y")]
     public FloatData Y_Min = new(0f);
+
+    [Tooltip("Largest y")]
     public FloatData Y_Max = new(0f);
 
     public override void Execute()

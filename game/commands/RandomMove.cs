@@ -12,10 +12,19 @@ namespace KnottyDays.Game;
 [ButtonColor(233, 163, 180)]
 public sealed class RandomMove : TweenCommand
 {
+    [Tooltip("Largest destination x")]
     public FloatData X_Max = new(0f);
+
+    [Tooltip("Smallest destination x")]
     public FloatData X_Min = new(0f);
+
+    [Tooltip("Largest destination y")]
     public FloatData Y_Max = new(0f);
+
+    [Tooltip("Smallest destination y")]
     public FloatData Y_Min = new(0f);
+
+    [Tooltip("The range and the move are local (relative to the parent)")]
     public bool isLocal;
 
     public override TweenHandle DoTween(SceneObject target)

@@ -9,8 +9,10 @@ namespace KnottyDays.Game;
 [ButtonColor(233, 163, 180)]
 public sealed class RotateBy : TweenCommand
 {
+    [Tooltip("Rotation per axis in turns (1 = 360 degrees)")]
     public Vector3Data _offset = new(Vector3.Zero);
 
+    [Tooltip("Self: the object's own axes; World: the world axes")]
     public Space space = Space.Self;
 
     [SerializeField]

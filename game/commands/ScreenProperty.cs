@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Rendering;
@@ -11,10 +12,13 @@ namespace KnottyDays.Game;
 [CommandInfo("Screen", "ScreenProperty", "获取Screen类的一些特性")]
 public sealed class ScreenProperty : Command
 {
+    [Tooltip("Get reads; Set only warns (the screen is read-only)")]
     public GetSet getOrSet = GetSet.Get;
+
+    [Tooltip("Width, Hight (pixels) or WidthHightRatio (height / width)")]
     public Property property = Property.Width;
 
-    /// <summary>An Integer variable for Width and Hight, a Float variable for WidthHightRatio.</summary>
+    [Tooltip("An Integer variable for Width and Hight, a Float variable for WidthHightRatio")]
     public Variable? inOutVar;
 
     public override void Execute()

@@ -12,10 +12,13 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class ScrollingRoom : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    [Tooltip("Highest camera height")]
     public float top;
+
+    [Tooltip("Lowest camera height")]
     public float bottom;
 
-    /// <summary>World units a notch of the mouse wheel scrolls.</summary>
+    [Tooltip("World units a notch of the mouse wheel scrolls")]
     public float wheelStep = 1.5f;
 
     protected override void OnStart() => ScrollTo(top);

@@ -7,11 +7,13 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class SetActives : Command
 {
+    [Tooltip("Objects to switch on or off")]
     public List<SceneObject?> targetObjects = [];
 
-    /// <summary>Objects carrying this tag are set as well (an empty tag sets none).</summary>
+    [Tooltip("Every active object with this tag is switched as well")]
     public string targetTag = string.Empty;
 
+    [Tooltip("On (true) or off (false)")]
     public BooleanData activeState = new(false);
 
     public override void Execute()

@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Physics;
 namespace KnottyDays.Game;
@@ -7,9 +8,10 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class SetColliderArea : Command
 {
+    [Tooltip("The box collider whose area changes")]
     public BoxCollider2D? Target;
 
-    /// <summary>Source of the new offset and size (usually a disabled collider on a child).</summary>
+    [Tooltip("Source of the new offset and size")]
     public BoxCollider2D? boxArea;
 
     public override void Execute()

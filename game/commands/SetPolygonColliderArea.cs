@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Physics;
@@ -8,7 +9,10 @@ namespace KnottyDays.Game;
 [ButtonColor(235, 191, 217)]
 public sealed class SetPolygonColliderArea : Command
 {
+    [Tooltip("The polygon collider whose shape changes")]
     public PolygonCollider2D? Target;
+
+    [Tooltip("Source of the new shape")]
     public PolygonCollider2D? polygonArea;
 
     public override void Execute()

@@ -11,11 +11,13 @@ namespace KnottyDays.Game;
 [CommandInfo("iTween", "Stop Tween", "Stops the tweens of a game object: the ones started with the given tween name, and then every other tween it runs.")]
 public sealed class StopTween : Command
 {
+    [Tooltip("Also stop the tweens of this name on TargetObject (as it was before a lookup by name)")]
     public StringData _tweenName = new(string.Empty);
 
-    /// <summary>When not empty, the target is looked up by this name at execution.</summary>
+    [Tooltip("When not empty, the target is found by this name")]
     public string TargetObjectName = string.Empty;
 
+    [Tooltip("The object whose tweens stop (its children's keep running)")]
     public SceneObjectData TargetObject = new();
 
     [SerializeField]

@@ -8,6 +8,7 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class TemplateSpawner : Behaviour
 {
+    [Tooltip("The template to copy into the scene")]
     public SceneObject? template;
 
     protected override void OnCreate()

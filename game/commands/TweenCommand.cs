@@ -14,16 +14,31 @@ namespace KnottyDays.Game;
 /// </summary>
 public abstract class TweenCommand : Command
 {
+    [Tooltip("The object to animate")]
     public SceneObjectData _targetObject = new();
+
+    [Tooltip("When not empty, the target is found by this name when the command runs (and written into _targetObject)")]
     public StringData TargetObjectByName = new(string.Empty);
+
+    [Tooltip("Name of the tween, so a Stop Tween can stop it by name")]
     public StringData _tweenName = new(string.Empty);
 
-    /// <summary>Whether <see cref="_duration"/> is seconds or a speed (Move To, Rotate By and Random Move only).</summary>
+    [Tooltip("Whether _duration is seconds (TIME) or a speed (SPEED); Move To, Rotate By and Random Move only")]
     public DurationEnum durationEnum = DurationEnum.TIME;
+
+    [Tooltip("Seconds, or units (turns) a second as durationEnum says")]
     public FloatData _duration = new(1f);
+
+    [Tooltip("Easing curve of the tween")]
     public EaseType easeType = EaseType.linear;
+
+    [Tooltip("What the tween does at its end: none, loop, pingPong (the block goes on after the first cycle)")]
     public LoopType loopType = LoopType.none;
+
+    [Tooltip("First finish every tween running on the target (each jumps to its end)")]
     public bool stopPreviousTweens;
+
+    [Tooltip("The block waits until the tween completes")]
     public bool waitUntilFinished = true;
 
     [NonSerialized]

@@ -50,5 +50,19 @@ public sealed class JumpByLanguage : Command
 
     public override void Execute() => Continue(IndexFor(Device.Language));
 
+    /// <summary>Every index the command can jump to must lie in its block (the count itself ends the block).</summary>
+    protected override void Validate(CommandCheck check)
+    {
+        foreach (var (index, what) in new[] { (CnIndex, nameof(CnIndex)), (HkIndex, nameof(HkIndex)), (EnIndex, nameof(EnIndex)), (JpIndex, nameof(JpIndex)), (KrIndex, nameof(KrIndex)) })
+        {
+            check.CheckCommandIndex(index, what);
+        }
+
+        if (IsTest)
+        {
+            check.CheckCommandIndex(TestIndex, nameof(TestIndex));
+        }
+    }
+
     public override string GetSummary() => string.Format(CultureInfo.InvariantCulture, "CN-{0} EN-{1} JP-{2} KR-{3}", CnIndex, EnIndex, JpIndex, KrIndex);
 }

@@ -141,6 +141,39 @@ public sealed class ObjectCommandTests : IDisposable
         Assert.Equal(show ? "Panel : 显示" : "Panel：隐藏", command.GetSummary());
     }
 
+    /// <summary>Notes the canvas group's alpha at the moment its block reaches it.</summary>
+    public sealed class AlphaProbe : Command
+    {
+        public CanvasGroup? group;
+        public float seen = -1f;
+
+        public override void Execute()
+        {
+            seen = group!.Alpha;
+            Continue();
+        }
+    }
+
+    [Fact]
+    public void Showing_the_element_named_DoorTri_starts_the_data_flowcharts_KaiMenClip_first()
+    {
+        fx.WriteResource("Jsons/UIPanelType.json", """{"infoList":[]}""");
+        var facade = new SceneObject("UICanvas").AddComponent<GameFacade>();
+        facade.DataFlowchart = new SceneObject("DataFlowchart").AddComponent<Flowchart>();
+        var door = new SceneObject("DoorTri");
+        var group = door.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var probe = facade.DataFlowchart.AddBlock("KaiMenClip").AddCommand<AlphaProbe>();
+        probe.group = group;
+        facade.DataFlowchart.MarkStructureChanged();
+        var show = block.AddCommand<HideOrShowParticleSystem>();
+        (show.UI, show.IsShow) = (door.Transform, true);
+        Assert.True(RunBlock());
+        Assert.Equal(0f, probe.seen);   // the clip ran while the door was still hidden
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.BlocksRaycasts);
+    }
+
     [Fact]
     public void HideOrShowParticleSystem_without_a_canvas_group_logs_and_stops_the_block()
     {

@@ -44,6 +44,7 @@ public sealed class LevelValidatorTests : IDisposable
                         - { type: MoveToBySpeed, TargetObjectByName: Bird, PathName: Landing, _spped: 2 }
                         - { type: GzOrCtClickComponent, Target: { ref: Bad/Wardrobe, component: Clickable2D }, boxCountType: DanKai, needArea: false }
                         - { type: Jump, _targetLabel: nowhere }
+                        - { type: JumpByLanguage, CnIndex: 1, HkIndex: 6, EnIndex: 7, JpIndex: 2, KrIndex: 3 }
                     - name: Ui
                       eventHandler: { type: ButtonClickedCustom, mButtonName: Go_Bt }
                     - name: Menu
@@ -55,7 +56,8 @@ public sealed class LevelValidatorTests : IDisposable
                 "Prefabs/Bad.prefab.yaml:19: Bad: block 'Tap' command 2 (Move To BySpeed): PathName: the level has no path named 'Landing'",
                 "Prefabs/Bad.prefab.yaml:20: Bad: block 'Tap' command 3 (GzOrCtClick): Target 'Wardrobe': a Gz needs a picture among its sprite renderers",
                 "Prefabs/Bad.prefab.yaml:21: Bad: block 'Tap' command 4 (Jump): label 'nowhere' not found in this block",
-                "Prefabs/Bad.prefab.yaml:22: Bad: block 'Ui': ButtonCustom Clicked: mButtonName 'Go_Bt' matches no object of this level or of the game's scenes",
+                "Prefabs/Bad.prefab.yaml:22: Bad: block 'Tap' command 5 (JumpByLanguage): EnIndex 7 is out of range (the block has 6 commands)",
+                "Prefabs/Bad.prefab.yaml:23: Bad: block 'Ui': ButtonCustom Clicked: mButtonName 'Go_Bt' matches no object of this level or of the game's scenes",
             ],
             lines);
     }
