@@ -1,0 +1,91 @@
+using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Java;
+using KnottyDays.Platform.UI;
+namespace KnottyDays.Game.Tests.ui;
+
+/// <summary>
+/// The game scene on every screen shape the adaptation produces, from 9:21 to 3:4: the backdrops cover
+/// the screen without being stretched, and what sits on a picture stays where the picture has it.
+/// </summary>
+public sealed class ScreenShapeTests : IDisposable
+{
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "knotty-shapes-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static TheoryData<int, int> Shapes => new() { { 1080, 2520 }, { 1080, 2340 }, { 1080, 1920 }, { 1440, 1920 } };
+
+    private HeadlessHost Start(int width, int height)
+    {
+        var host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = dataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            DisplayWidth = width,
+            DisplayHeight = height,
+            AddOns = [new AndroidDesktopAddOn(new Toasts())],
+        });
+        host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
+        host.Step(3);
+        return host;
+    }
+
+    /// <summary>Screen rectangle (x, y, width, height) of a UI element.</summary>
+    private static (float X, float Y, float W, float H) ScreenRect(SceneObject obj)
+    {
+        var c = ((RectTransform)obj.Transform).GetWorldCorners();
+        return (c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_home_and_level_select_backdrops_cover_the_screen_and_keep_their_aspect(int width, int height)
+    {
+        using var host = Start(width, height);
+        foreach (var path in (string[])["UICanvas/Home_Panel/Bg", "UICanvas/Level_Panel/Bg"])
+        {
+            var bg = SceneObject.Find(path)!;
+            var (x, y, w, h) = ScreenRect(bg);
+            Assert.True(x <= 0.5f && y <= 0.5f && x + w >= width - 0.5f && y + h >= height - 0.5f, $"{path} at ({x}, {y}, {w}, {h}) leaves part of the {width}x{height} screen bare");
+            var sprite = bg.GetComponent<Image>()!.ActiveSprite!;
+            Assert.Equal(sprite.Rect.Width / sprite.Rect.Height, w / h, 3);
+        }
+    }
+
+    /// <summary>The tutorial's "How to play" ribbon heads its first picture on every shape (on a tall phone it used to float up onto the level select's own ribbon).</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void What_sits_on_a_picture_keeps_its_place_on_every_shape(int width, int height)
+    {
+        using var host = Start(width, height);
+        var scale = SceneObject.Find("UICanvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        (string On, string Picture, float Above)[] pairs =
+        [
+            ("UICanvas/XinShouJiaoCheng_Panel2/HowToPlay", "UICanvas/XinShouJiaoCheng_Panel2/Show/Move", 240f),
+            ("UICanvas/XinShouJiaoCheng_Panel/HowToPlay", "UICanvas/XinShouJiaoCheng_Panel/Show/Tap", 240f),
+            ("UICanvas/Level_Panel/Title", "UICanvas/Level_Panel/Bg", 530f),
+            ("UICanvas/Home_Panel/Logo", "UICanvas/Home_Panel/Bg", 400f),
+            ("UICanvas/Home_Panel/Start_Bt", "UICanvas/Home_Panel/Bg", -360f),
+        ];
+        foreach (var (on, picture, above) in pairs)
+        {
+            var a = ScreenRect(SceneObject.Find(on)!);
+            var b = ScreenRect(SceneObject.Find(picture)!);
+            var centreAbove = ((a.Y + (a.H / 2f)) - (b.Y + (b.H / 2f))) / scale;
+            Assert.True(MathF.Abs(above - centreAbove) < 1f, $"{on} is {centreAbove} canvas units above the centre of {picture} on {width}x{height}, not {above}");
+        }
+    }
+}
