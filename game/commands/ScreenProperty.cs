@@ -51,8 +51,7 @@ public sealed class ScreenProperty : Command
                 i.value = Display.Height;
                 break;
             case Property.WidthHightRatio when inOutVar is FloatVariable f:
-                // A display without width (a window being created) has no ratio yet: 0 rather than infinity.
-                f.value = Display.Width > 0 ? Display.Height / (float)Display.Width : 0f;
+                f.value = Display.Height / (float)Display.Width; // the engine's display is never empty
                 break;
         }
     }

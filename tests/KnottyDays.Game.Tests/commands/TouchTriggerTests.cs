@@ -91,6 +91,21 @@ public sealed class TouchTriggerTests : IDisposable
         Assert.Equal(before, count());
     }
 
+    [Fact]
+    public void A_press_cut_short_by_hiding_the_object_does_not_become_a_long_press_when_it_shows_again()
+    {
+        var trigger = pad.AddComponent<LongPressOrClickEventTrigger>();
+        var longs = Counter(trigger.onLongPress);
+        fx.Host.PointerDown(centre);
+        fx.Host.RunFor(0.5);
+        pad.SetActive(false);
+        fx.Host.PointerUp(centre);
+        fx.Host.Step(3);
+        pad.SetActive(true);
+        fx.Host.RunFor(1.5);
+        Assert.Equal(0, longs());
+    }
+
     public static TheoryData<double, bool, int, int> Presses => new()
     {
         // held seconds, leave before release, long presses, clicks
