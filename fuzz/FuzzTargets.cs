@@ -4,12 +4,9 @@ namespace KnottyDays.Fuzz;
 
 /// <summary>
 /// Every loader of files that other people write, one target each. A new loader gets its target
-/// here in the same change; still to come, once their readers exist:
-/// <list type="bullet">
-/// <item>"avi": video clips, mutated copies of the shipped clips through the clip reader;</item>
-/// <item>"tables": the enciphered config tables, mutated both before and after enciphering
-/// (a damaged cipher text and a damaged plain table are different faults).</item>
-/// </list>
+/// here in the same change; still to come, once its reader exists: "avi", the video clips (mutated
+/// copies of the shipped clips through the clip reader). The enciphered SDK configuration texts
+/// (XXTEA) join "tables" when they ship.
 /// </summary>
 public static class FuzzTargets
 {
@@ -22,6 +19,7 @@ public static class FuzzTargets
         new PanelTableTarget(),
         new SettingsTarget(),
         new InputScriptTarget(),
+        new CipherTableTarget(),
     ];
 
     public static FuzzTarget? Named(string name) => All.FirstOrDefault(t => t.Name == name);

@@ -3,8 +3,10 @@
 that no save was lost or damaged.
 
 Each round copies a start state into a fresh data folder (an empty one, or the state just before
-day 1 is won), plays the end-to-end session that wins day 1 headless, and kills the process after a
-random delay within the session's own length. Then:
+day 1 is won), plays the end-to-end session that wins day 1 headless, and kills the process: in half
+of the rounds after a random delay within the session's own length, in the other half the moment the
+k-th save of the session (k at random) has its temporary file on disk, so that kills land inside
+saves too (a save lasts a few milliseconds, a random moment seldom hits one). Then:
   * every progress and settings file (and its backup) parses and keeps its rules
     (Level.json: ids 1, 2, 3 ... in order; settings.json: the store's format);
   * every file holds the old content or content the session writes (the start state, the game's
@@ -39,10 +41,13 @@ def game(data, *args, timeout=60):
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
 
 
-def play(data, script, kill_after=None):
-    """Plays the script; kills it after kill_after seconds (None: lets it finish). Returns (seconds, killed)."""
+def play(data, script, kill_after=None, kill_in_save=None):
+    """Plays the script; kills it after kill_after seconds, or once the kill_in_save-th temporary file
+    appears (None: lets it finish). Returns (seconds, killed)."""
     started = time.monotonic()
     process = game(data, "--script", script)
+    if kill_in_save is not None:
+        return watch_saves(process, data, kill_in_save, started)
     if kill_after is None:
         process.wait(timeout=120)
         return time.monotonic() - started, False
@@ -53,6 +58,24 @@ def play(data, script, kill_after=None):
         os.kill(process.pid, signal.SIGKILL)
         process.wait()
         return time.monotonic() - started, True
+
+
+def watch_saves(process, data, k, started):
+    """Kills the process as soon as the k-th new temporary file of a save is seen in the data folder."""
+    seen = set()
+    while process.poll() is None:
+        try:
+            names = os.listdir(data)
+        except FileNotFoundError:
+            continue
+        for name in names:
+            if name.endswith(".saving") and name not in seen:
+                seen.add(name)
+                if len(seen) == k:
+                    os.kill(process.pid, signal.SIGKILL)
+                    process.wait()
+                    return time.monotonic() - started, True
+    return time.monotonic() - started, False
 
 
 def snapshot(folder):
@@ -173,7 +196,8 @@ def main():
         folder = os.path.join(work, f"round-{n}")
         shutil.copytree(state, folder)
         delay = rng.uniform(0.05, seconds * 1.05)
-        _, was_killed = play(folder, script, kill_after=delay)
+        in_save = rng.randint(1, 6) if n % 4 >= 2 else None
+        _, was_killed = play(folder, script, kill_after=None if in_save else delay, kill_in_save=in_save)
         killed += was_killed
         # A temporary file left behind: the kill came in the middle of a save.
         mid_save += any(n.endswith(".saving") for n in os.listdir(folder)) if os.path.isdir(folder) else 0
@@ -184,7 +208,8 @@ def main():
             failed += 1
             os.makedirs(keep, exist_ok=True)
             shutil.copytree(folder, os.path.join(keep, f"round-{n}"), dirs_exist_ok=True)
-            print(f"round {n} (from {label}, killed after {delay:.3f} s): " + "; ".join(problems))
+            how = f"killed at save {in_save}" if in_save else f"killed after {delay:.3f} s"
+            print(f"round {n} (from {label}, {how}): " + "; ".join(problems))
         shutil.rmtree(folder, ignore_errors=True)
         if (n + 1) % 20 == 0:
             print(f"{n + 1} rounds, {killed} killed mid-session ({mid_save} in a save), {failed} failed", flush=True)
