@@ -58,14 +58,25 @@ public class JieSuan_Panel : CanvasGroupPanel
         {
             picture.Sprite = s;
         }
+
+        // A card won while the result is already up is announced at once, not at the next entry.
+        if (TipMgr.Instance is { IsJieSuan: true })
+        {
+            ShowNewCard();
+        }
     }
 
-    protected override void OnEnterAgain()
+    private void ShowNewCard()
     {
         if (mHasNewCard && New_Card is not null)
         {
             Tweens.ScaleTo(New_Card.SceneObject, new TweenArgs { X = 1f, Y = 1f, Z = 0f, Time = 0.25f, EaseType = EaseType.easeOutExpo, LoopType = LoopType.none });
         }
+    }
+
+    protected override void OnEnterAgain()
+    {
+        ShowNewCard();
 
         if (TipMgr.Instance is { } tips)
         {
