@@ -66,6 +66,7 @@ public sealed class AchievementSystem : IGameSystem
     internal void Show(Achievement_Panel panel, List<Card> cards)
     {
         m_IsInit = true;
+        base.Init();
         mAhAchievementPanel = panel;
         Cards = cards;
         CardEvents = [];
