@@ -153,7 +153,7 @@ internal static class DesktopApp
             return true;
         }
 
-        Console.Error.WriteLine($"KnottyDays: no scene named \"{scene}\" (see --help)");
+        Console.Error.WriteLine($"KnottyDays: no scene named \"{PrintableText.Escape(scene)}\" (see --help)");
         return false;
     }
 

@@ -112,7 +112,7 @@ public sealed class InputScriptPlayer
                     }
                     else
                     {
-                        Log.Warning($"{Script.Source}:{step.Line}: screenshot {step.File} skipped: nothing is drawn without a window.");
+                        Log.Warning(PrintableText.Escape($"{Script.Source}:{step.Line}: screenshot {step.File} skipped: nothing is drawn without a window."));
                     }
 
                     Next();
@@ -267,7 +267,8 @@ public sealed class InputScriptPlayer
 
     private bool Fail(InputScriptStep step, string message)
     {
-        Error = $"{Script.Source}:{step.Line}: {message}";
+        // The names come from the script, which may be someone else's: escaped before they reach a terminal.
+        Error = PrintableText.Escape($"{Script.Source}:{step.Line}: {message}");
         IsFinished = true;
         return false;
     }

@@ -24,6 +24,7 @@ public sealed class HeadlessRunTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "missing.txt"), "wait 0.1\ntap @Nobody\n");
         File.WriteAllText(Path.Combine(_folder, "broken.txt"), "wait 0.1\ntap here 5\n");
         File.WriteAllText(Path.Combine(_folder, "escape.txt"), "wait 0.1\ntap \u001b]0;owned\u0007here 5\n");
+        File.WriteAllText(Path.Combine(_folder, "escape-name.txt"), "wait 0.1\ntap @\"\u001b[2JNobody\"\n");
         File.WriteAllText(Path.Combine(_folder, "outside.txt"), "wait 0.1\nscreenshot ../outside.png\n");
         File.WriteAllText(Path.Combine(_folder, "nul.txt"), "wait 0.1\nscreenshot a\0b.png\n");
         File.WriteAllText(Path.Combine(_folder, "linked.txt"), "wait 0.1\nscreenshot elsewhere/a.png\n");
@@ -53,8 +54,10 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(2, "broken.txt:2: \"here\" is not a coordinate", "--headless", "--script", "broken.txt")]
     [InlineData(2, "cannot read the input script", "--headless", "--script", "absent.txt")]
     [InlineData(2, "no scene named \"Nowhere\"", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData(2, "no scene named \"No\\x1B[2Jwhere\"", "--headless", "--frames", "1", "--scene", "No\u001b[2Jwhere")]
     [InlineData(2, "unknown option --fast", "--fast")]
     [InlineData(2, "escape.txt:2: \"\\x1B]0;owned\\x07here\" is not a coordinate", "--headless", "--script", "escape.txt")]
+    [InlineData(1, "escape-name.txt:2: no active object named \"\\x1B[2JNobody\"", "--headless", "--scene", "Sample", "--script", "escape-name.txt")]
     [InlineData(2, "outside.txt:2: screenshot \"../outside.png\" refused", "--headless", "--script", "outside.txt")]
     [InlineData(2, "nul.txt:2: screenshot \"a\\x00b.png\" refused", "--headless", "--script", "nul.txt")]
     [InlineData(2, "linked.txt:2: screenshot \"elsewhere/a.png\" refused", "--headless", "--script", "linked.txt")]
