@@ -301,6 +301,12 @@ public sealed class GameSceneTests : IDisposable
         // Day 7, first on the last page, shows where day 1 showed on the first.
         Assert.Equal(day1OnPage1.X, buttons[6].Transform.Position.X, 1f);
         Assert.Equal(day1OnPage1.Y, buttons[6].Transform.Position.Y, 1f);
+
+        // Dragging the grid to the right goes back a page, and it snaps onto that page.
+        player = InputScriptPlayer.Run(host, InputScript.Parse("drag 300 900 800 900 0.3\nwait 0.3"));
+        Assert.Null(player.Error);
+        Assert.Equal(2, panel.CurrPageNum);
+        Assert.Equal(day1OnPage1.X, buttons[3].Transform.Position.X, 1f);
     }
 
     /// <summary>An author's run of one day: straight into day 3 though it is locked, and the player's progress untouched.</summary>
