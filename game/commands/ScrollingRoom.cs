@@ -10,7 +10,7 @@ namespace KnottyDays.Game;
 /// world units). Drags that start on anything of the room reach it, so a tap on a thing still taps it
 /// while a drag across it scrolls. The camera starts at the top.
 /// </summary>
-public sealed class ScrollingRoom : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollingRoom : Behaviour, IDragHandler, IScrollHandler
 {
     [Tooltip("Highest camera height")]
     public float top;
@@ -23,10 +23,6 @@ public sealed class ScrollingRoom : Behaviour, IBeginDragHandler, IDragHandler, 
 
     protected override void OnStart() => ScrollTo(top);
 
-    public void OnBeginDrag(PointerEventData eventData)
-    {
-    }
-
     public void OnDrag(PointerEventData eventData)
     {
         if (Camera.Main is { } camera)
@@ -34,10 +30,6 @@ public sealed class ScrollingRoom : Behaviour, IBeginDragHandler, IDragHandler, 
             // Dragging the room up shows what is below it: the camera moves against the pointer.
             ScrollTo(camera.Transform.Position.Y - (eventData.Delta.Y / camera.PixelsPerUnit));
         }
-    }
-
-    public void OnEndDrag(PointerEventData eventData)
-    {
     }
 
     public void OnScroll(PointerEventData eventData)
