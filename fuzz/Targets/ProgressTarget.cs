@@ -13,15 +13,15 @@ namespace KnottyDays.Fuzz.Targets;
 internal sealed class ProgressTarget : FuzzTarget
 {
     /// <summary>The default resource of each progress table.</summary>
-    private static readonly string[] Defaults = ["Jsons/Level", "Jsons/AnswerTip", "Jsons/TextTip"];
+    private static readonly string[] Defaults = ["Jsons/Level", "Jsons/AnswerTip", "Jsons/TextTip", "Jsons/Card"];
 
     public override string Name => "progress";
 
-    public override string Description => "progress and default JSON tables (Level.json, hint tables): loaded as at start, then checked on disk";
+    public override string Description => "progress and default JSON tables (Level.json, hint tables, Card.json): loaded as at start, then checked on disk";
 
     public override string Extension => ".json";
 
-    public override IEnumerable<string> Tokens => ["{\"Id\":1}", "[{}]", "\"Id\":", "\"UnLock\":", "\"Pass\":", "null,", "[null]", ",", "{", "}", "[", "]", "\\u0000"];
+    public override IEnumerable<string> Tokens => ["{\"Id\":1}", "[{}]", "\"Id\":", "\"UnLock\":", "\"Pass\":", "\"Start\":", "null,", "[null]", ",", "{", "}", "[", "]", "\\u0000"];
 
     public override IReadOnlyList<byte[]> Corpus(FuzzEnvironment environment) =>
         [.. Defaults.Select(d => File.ReadAllBytes(Path.Combine(environment.Resources, d + ".json")))];
@@ -37,6 +37,7 @@ internal sealed class ProgressTarget : FuzzTarget
             Table.Of(new ProgressFile<Level>("Level.json", "Jsons/Level", LevelSystem.FollowsTheIdRule)),
             Table.Of(new ProgressFile<AnswerTip>("AnswerTip.json", "Jsons/AnswerTip")),
             Table.Of(new ProgressFile<TextTip>("TextTip.json", "Jsons/TextTip")),
+            Table.Of(AchievementSystem.NewCardFile()),
         ];
 
         public Session(FuzzEnvironment environment)

@@ -30,7 +30,7 @@ public sealed class AchievementSystem : IGameSystem
 
     private const int CardsPerRow = 3;
 
-    private readonly ProgressFile<Card> cardFile = new(FileName, ResourcePath, static cards => cards.Count > 0);
+    private readonly ProgressFile<Card> cardFile = NewCardFile();
     private bool m_IsInit;
 
     /// <summary>All cards, in file order.</summary>
@@ -45,6 +45,9 @@ public sealed class AchievementSystem : IGameSystem
 
     /// <summary>Stars of all won cards (recounted from the saved cards at every start).</summary>
     public int startNum;
+
+    /// <summary>The card file; a list without cards counts as damaged (the grid could never show one again).</summary>
+    internal static ProgressFile<Card> NewCardFile() => new(FileName, ResourcePath, static cards => cards.Count > 0);
 
     /// <summary>Loads the cards and builds the grid; runs once (a later call, or an unlock before it, changes nothing more).</summary>
     public override void Init()

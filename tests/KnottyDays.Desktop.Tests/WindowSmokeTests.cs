@@ -232,6 +232,49 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Day_one_s_card_is_announced_opens_face_up_and_stays_won_after_a_restart_in_the_window()
+    {
+        // Fresh data folder: win day 1, tap the new card on the result panel, look at the achievement panel;
+        // a second run opens the panel from the level select. The first card's picture window (logical
+        // 152, 653: sky blue when face up, grey stone under the lock) is looked at in both.
+        File.WriteAllText(Path.Combine(_folder, "card.txt"), """
+            wait 0.5
+            tap @Start_Bt
+            wait 0.5
+            tap @XinShou2_Close_Bt
+            wait 0.3
+            tap @Level1_Bt
+            wait 0.5
+            tap @XinShou_Close_Bt
+            wait 0.3
+            tap @Cabinet
+            wait 2.0
+            screenshot card-result.png
+            tap @New_Card1
+            wait 0.6
+            screenshot card-panel.png
+            quit
+            """);
+        var data = Path.Combine(_folder, "data");
+        var (exit, output) = RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card.txt"), "--data-dir", data, "--seed", "1");
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.True(File.Exists(Path.Combine(_folder, "card-result.png")), "the result with its new card");
+        Assert.Contains("\"ID\":1,\"Level\":1,\"Path\":\"1\",\"Start\":3,\"BG_Color\":1,\"AtlasPath\":\"CardAtlas\",\"UnLock\":true", File.ReadAllText(Path.Combine(data, "Card.json")), StringComparison.Ordinal);
+        AssertFaceUp(PngReader.Read(Path.Combine(_folder, "card-panel.png")).Pixel(76, 326), "the first card over the result");
+
+        File.WriteAllText(Path.Combine(_folder, "card-again.txt"), "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Archieve_Btn\nwait 0.6\nscreenshot card-again.png\nquit\n");
+        (exit, output) = RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card-again.txt"), "--data-dir", data, "--seed", "1");
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        var again = PngReader.Read(Path.Combine(_folder, "card-again.png"));
+        AssertFaceUp(again.Pixel(76, 326), "the first card after the restart");
+        var second = again.Pixel(230, 326); // the second card, still locked: grey
+        Assert.True(Math.Abs(second.R - second.B) < 24, $"the second card is still locked: {second}");
+
+        static void AssertFaceUp((byte R, byte G, byte B, byte A) c, string what) => Assert.True(c.B > c.R + 30, $"{what} shows its sky-blue picture: {c}");
+    }
+
+    [SkippableFact]
     public void A_step_naming_a_missing_object_fails_with_its_line()
     {
         File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
