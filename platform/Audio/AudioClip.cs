@@ -2,14 +2,17 @@
 namespace KnottyDays.Platform.Audio;
 
 /// <summary>
-/// A decoded sound: 16-bit PCM samples, interleaved by channel, with its name (the file name
-/// without extension). Made from WAV or Ogg Vorbis files; <c>Resources.Load&lt;AudioClip&gt;("Audios/win")</c>
-/// finds "Audios/win.ogg" or "Audios/win.wav" under the resources folder.
+/// A sound: 16-bit PCM samples, interleaved by channel, with its name (the file name without
+/// extension). Made from WAV or Ogg Vorbis files; <c>Resources.Load&lt;AudioClip&gt;("Audios/win")</c>
+/// finds "Audios/win.ogg" or "Audios/win.wav" under the resources folder. Short sounds are decoded
+/// whole; long Ogg clips (music) are <see cref="IsStreamed">streamed</see>: only their header is read,
+/// and each voice playing one decodes a few seconds ahead of the sound device (none: nothing decoded).
 /// </summary>
 public sealed class AudioClip
 {
     private readonly short[] _samples;
-    private int _decodedFrames;
+    private readonly int _frames;
+    private short[]? _whole;
 
     /// <summary>A clip from interleaved 16-bit samples (their count must be a multiple of the channel count).</summary>
     public AudioClip(string name, int channels, int frequency, short[] samples)
@@ -17,8 +20,7 @@ public sealed class AudioClip
     {
     }
 
-    /// <summary>A clip whose samples are still being written (<see cref="DecodedFrames"/> so far).</summary>
-    internal AudioClip(string name, int channels, int frequency, short[] samples, int decodedFrames)
+    private AudioClip(string name, int channels, int frequency, short[] samples, int frames)
     {
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
@@ -32,8 +34,12 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
         _samples = samples;
-        _decodedFrames = decodedFrames;
+        _frames = frames;
     }
+
+    /// <summary>A streamed clip of <paramref name="frames"/> frames, played from the Ogg file's bytes.</summary>
+    internal static AudioClip Streamed(string name, int channels, int frequency, int frames, byte[] oggFile) =>
+        new(name, channels, frequency, [], frames) { StreamFile = oggFile };
 
     public string Name { get; }
 
@@ -43,45 +49,43 @@ public sealed class AudioClip
     public int Frequency { get; }
 
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int Frames => _samples.Length / Channels;
+    public int Frames => _frames;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)Frequency;
 
-    /// <summary>The interleaved samples, all of them: waits for a clip still decoding in the background.</summary>
+    /// <summary>
+    /// The interleaved samples, all of them. A streamed clip is decoded whole for this, once (tools
+    /// and tests read samples; playing never does).
+    /// </summary>
     public ReadOnlySpan<short> Samples
     {
         get
         {
-            WaitUntilLoaded();
-            return _samples;
+            if (StreamFile is null)
+            {
+                return _samples;
+            }
+
+            var whole = Volatile.Read(ref _whole);
+            if (whole is null)
+            {
+                whole = OggDecoder.DecodeWhole(StreamFile, Channels, Frames);
+                whole = Interlocked.CompareExchange(ref _whole, whole, null) ?? whole;
+            }
+
+            return whole;
         }
     }
 
-    /// <summary>The samples as far as they are decoded (silence beyond): what the mixer plays, never waiting.</summary>
+    /// <summary>The samples the mixer reads (empty for a streamed clip, which it reads through a <see cref="ClipStream"/>).</summary>
     internal ReadOnlySpan<short> SamplesSoFar => _samples;
 
-    /// <summary>False while a long clip is still being decoded in the background; it can play all the same.</summary>
-    public bool IsLoaded => DecodedFrames >= Frames;
+    /// <summary>True for a long clip played from its file a few seconds ahead instead of decoded whole.</summary>
+    public bool IsStreamed => StreamFile is not null;
 
-    /// <summary>Sample frames decoded so far.</summary>
-    public int DecodedFrames
-    {
-        get => Volatile.Read(ref _decodedFrames);
-        internal set => Volatile.Write(ref _decodedFrames, value);
-    }
-
-    /// <summary>The background decoding, when there is one.</summary>
-    internal Task? Decoding { get; set; }
-
-    /// <summary>Waits until the whole clip is decoded (tools and tests; playing never needs to).</summary>
-    public void WaitUntilLoaded()
-    {
-        if (Decoding is { IsCompleted: false } decoding)
-        {
-            decoding.Wait();
-        }
-    }
+    /// <summary>The Ogg file of a streamed clip.</summary>
+    internal byte[]? StreamFile { get; private init; }
 
     /// <summary>A clip of silence (tests, placeholders).</summary>
     public static AudioClip Silence(string name, float seconds, int frequency = 44100, int channels = 1) =>

@@ -75,6 +75,12 @@ public sealed class AudioSystem : IFrameSystem
 
     public bool IsMusicPlaying => _music.Active;
 
+    /// <summary>The decoding ahead of streamed music, once a sound device has started pulling it (tests).</summary>
+    internal ClipStream? MusicStream => _music.Stream;
+
+    /// <summary>The mixer's position in streamed music (tests).</summary>
+    internal double MusicStreamFrame => _music.StreamFrame;
+
     /// <summary>Seconds into the music clip (0 when none plays).</summary>
     public float MusicTime => _music.Active ? (float)_music.Position : 0f;
 
@@ -142,6 +148,7 @@ public sealed class AudioSystem : IFrameSystem
         lock (_gate)
         {
             _music.Active = false;
+            _music.ReleaseStream();
             _voices.Remove(_music);
         }
     }
@@ -281,6 +288,12 @@ public sealed class AudioSystem : IFrameSystem
 
     private static void MixVoice(AudioVoice v, AudioClip clip, Span<float> output, int frames, int sampleRate, float gain)
     {
+        if (clip.IsStreamed)
+        {
+            MixStreamed(v, clip, output, frames, sampleRate, gain);
+            return;
+        }
+
         var samples = clip.SamplesSoFar;
         var channels = clip.Channels;
         var total = clip.Frames;
@@ -320,8 +333,67 @@ public sealed class AudioSystem : IFrameSystem
         v.MixFrame = pos;
     }
 
+    /// <summary>
+    /// A streamed clip, read from its voice's stream with the same resampling as a decoded one. Where
+    /// the decoding has not got to yet (only just started), the voice waits there in silence.
+    /// </summary>
+    private static void MixStreamed(AudioVoice v, AudioClip clip, Span<float> output, int frames, int sampleRate, float gain)
+    {
+        var stream = v.Stream ??= new ClipStream(clip, v.Loop);
+        stream.Loop = v.Loop;
+        var channels = clip.Channels;
+        long total = clip.Frames;
+        var written = stream.Written;
+        var step = clip.Frequency / (double)sampleRate;
+        var pos = v.StreamFrame;
+        for (var i = 0; i < frames; i++)
+        {
+            var index = (long)pos;
+            if (!v.Loop && index >= total)
+            {
+                break;
+            }
+
+            var last = !v.Loop && index + 1 >= total;
+            var next = last ? index : index + 1;
+            if (next >= written)
+            {
+                break;
+            }
+
+            var t = (float)(pos - index);
+            var l0 = stream.Sample(index, 0);
+            var left = l0 + ((stream.Sample(next, 0) - l0) * t);
+            var right = left;
+            if (channels > 1)
+            {
+                var r0 = stream.Sample(index, 1);
+                right = r0 + ((stream.Sample(next, 1) - r0) * t);
+            }
+
+            output[2 * i] = Math.Clamp(output[2 * i] + (left * gain), -1f, 1f);
+            output[(2 * i) + 1] = Math.Clamp(output[(2 * i) + 1] + (right * gain), -1f, 1f);
+            pos += step;
+        }
+
+        v.StreamFrame = pos;
+        v.MixFrame = pos % total;
+        stream.Consume((long)pos);
+    }
+
     private static void AdvanceMix(AudioVoice v, AudioClip clip, int frames, int sampleRate)
     {
+        if (clip.IsStreamed)
+        {
+            // Silent (volume 0): move on through what is decoded, so the decoding goes on too.
+            var stream = v.Stream ??= new ClipStream(clip, v.Loop);
+            stream.Loop = v.Loop;
+            v.StreamFrame = Math.Min(v.StreamFrame + (frames * (clip.Frequency / (double)sampleRate)), Math.Max(0, stream.Written - 1));
+            v.MixFrame = v.StreamFrame % clip.Frames;
+            stream.Consume((long)v.StreamFrame);
+            return;
+        }
+
         v.MixFrame += frames * (clip.Frequency / (double)sampleRate);
         if (v.Loop)
         {
@@ -343,6 +415,7 @@ public sealed class AudioSystem : IFrameSystem
                 }
 
                 _voices.RemoveAt(i);
+                v.ReleaseStream();
                 if (v.Owner is null && !ReferenceEquals(v, _music))
                 {
                     v.Clip = null;

@@ -18,8 +18,15 @@ internal sealed class AudioVoice
     /// <summary>The source this voice plays for, or null for one-shot sounds and music.</summary>
     public AudioSource? Owner;
 
+    /// <summary>The decoding ahead of a streamed clip, made by the mixer when it first plays it.</summary>
+    public ClipStream? Stream;
+
+    /// <summary>The mixer's position in a streamed clip, on the stream's looped timeline.</summary>
+    public double StreamFrame;
+
     public void Start(AudioClip clip, float volume, bool loop)
     {
+        ReleaseStream();
         Clip = clip;
         Volume = volume;
         Loop = loop;
@@ -27,6 +34,14 @@ internal sealed class AudioVoice
         Position = 0;
         MixFrame = 0;
         Active = true;
+    }
+
+    /// <summary>Stops the decoding of a streamed clip (the voice ended, stopped or starts another clip).</summary>
+    public void ReleaseStream()
+    {
+        Stream?.Dispose();
+        Stream = null;
+        StreamFrame = 0;
     }
 
     /// <summary>Advances the play position; false once a clip that does not loop has ended.</summary>

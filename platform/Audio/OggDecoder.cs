@@ -4,16 +4,16 @@ using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Platform.Audio;
 
 /// <summary>
-/// Decodes Ogg Vorbis to 16-bit PCM. The header is read at once (channels, rate, length), so a clip
-/// is usable straight away; long clips (music) are decoded on a worker thread into their buffer while
-/// the game goes on, and play as silence only where decoding has not reached yet.
+/// Decodes Ogg Vorbis to 16-bit PCM. Short clips are decoded at once; for long ones (music) only the
+/// header is read (channels, rate, length) and the clip is streamed (see <see cref="ClipStream"/>):
+/// an 80-second stereo track would otherwise hold 14 MB of samples, decoded even with no sound device.
 /// </summary>
 internal static class OggDecoder
 {
-    /// <summary>Clips at least this long are decoded in the background.</summary>
-    internal static double BackgroundFromSeconds { get; set; } = 2.0;
+    /// <summary>Clips at least this long are streamed.</summary>
+    internal const double StreamFromSeconds = 10.0;
 
-    public static AudioClip Decode(string name, byte[] file)
+    public static AudioClip Decode(string name, byte[] file, double streamFromSeconds = StreamFromSeconds)
     {
         VorbisReader? reader = null;
         try
@@ -34,33 +34,14 @@ internal static class OggDecoder
                 return new AudioClip(name, channels, rate, all);
             }
 
-            var samples = new short[total * channels];
-            var clip = new AudioClip(name, channels, rate, samples, decodedFrames: 0);
-            if (total < BackgroundFromSeconds * rate)
+            if (total >= streamFromSeconds * rate)
             {
-                Fill(reader, clip, samples, channels);
-                return clip;
+                return AudioClip.Streamed(name, channels, rate, (int)total, file);
             }
 
-            var background = reader;
-            reader = null;
-            clip.Decoding = Task.Run(() =>
-            {
-                try
-                {
-                    Fill(background, clip, samples, channels);
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // The decoder reports damage in its own ways; the rest of the clip stays silent.
-                    Log.Error($"Audio clip {name} is damaged after {clip.DecodedFrames / (double)rate:0.00} s: {e.Message}");
-                }
-                finally
-                {
-                    background.Dispose();
-                }
-            });
-            return clip;
+            var samples = new short[total * channels];
+            Fill(reader, samples);
+            return new AudioClip(name, channels, rate, samples);
         }
         catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
         {
@@ -73,9 +54,26 @@ internal static class OggDecoder
         }
     }
 
-    private static void Fill(VorbisReader reader, AudioClip clip, short[] samples, int channels)
+    /// <summary>Every sample of a streamed clip's file (silence past a file shorter than its header).</summary>
+    public static short[] DecodeWhole(byte[] file, int channels, int frames)
     {
-        var buffer = new float[4096 * channels];
+        var samples = new short[(long)frames * channels];
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
+            Fill(reader, samples);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"An audio clip is damaged: {e.Message}");
+        }
+
+        return samples;
+    }
+
+    private static void Fill(VorbisReader reader, short[] samples)
+    {
+        var buffer = new float[8192];
         var at = 0;
         int read;
         while (at < samples.Length && (read = reader.ReadSamples(buffer, 0, Math.Min(buffer.Length, samples.Length - at))) > 0)
@@ -86,11 +84,9 @@ internal static class OggDecoder
             }
 
             at += read;
-            clip.DecodedFrames = at / channels;
         }
 
         // A file shorter than its header said ends in silence; the clip keeps its length.
-        clip.DecodedFrames = clip.Frames;
     }
 
     private static short[] DecodeUnknownLength(VorbisReader reader, int channels)

@@ -92,25 +92,15 @@ public sealed class AudioClipTests
     }
 
     [Fact]
-    public void Long_ogg_clips_are_usable_at_once_and_decode_in_the_background_to_the_same_samples()
+    public void Long_ogg_clips_are_streamed_and_read_whole_give_the_same_samples()
     {
         var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg"));
         var now = AudioClip.Decode("tone", file);
-        var previous = OggDecoder.BackgroundFromSeconds;
-        OggDecoder.BackgroundFromSeconds = 0;
-        try
-        {
-            var later = AudioClip.Decode("tone", file);
-            Assert.Equal((now.Channels, now.Frequency, now.Frames), (later.Channels, later.Frequency, later.Frames));
-
-            // Reading the samples waits for the decoding: never a half-silent copy.
-            Assert.Equal(now.Samples.ToArray(), later.Samples.ToArray());
-            Assert.True(later.IsLoaded);
-        }
-        finally
-        {
-            OggDecoder.BackgroundFromSeconds = previous;
-        }
+        var streamed = OggDecoder.Decode("tone", file, streamFromSeconds: 0);
+        Assert.False(now.IsStreamed);
+        Assert.True(streamed.IsStreamed);
+        Assert.Equal((now.Channels, now.Frequency, now.Frames), (streamed.Channels, streamed.Frequency, streamed.Frames));
+        Assert.Equal(now.Samples.ToArray(), streamed.Samples.ToArray());
     }
 
     [Fact]
