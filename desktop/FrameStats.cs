@@ -34,6 +34,10 @@ internal sealed class FrameStats
         _frameSeconds += seconds;
         _worstFrame = Math.Max(_worstFrame, seconds);
         _sinceHome?.Add((float)(seconds * 1000));
+        if (_sinceHome is not null && seconds > 2.0 / 60.0)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Stats: frame {_totalFrames} took {seconds * 1000:0.0} ms"));
+        }
         if (Stopwatch.GetElapsedTime(_windowStart).TotalSeconds >= IntervalSeconds)
         {
             Write(drawCalls, items);

@@ -12,7 +12,8 @@ namespace KnottyDays.Desktop;
 /// default window is exactly half the device), else the full page, swapped when a resize crosses
 /// that line. Sprite rectangles stay in full-page pixels: callers normalise by the page's logical size.
 /// Pages drawn at well under their own size get mipmaps; pages not drawn for
-/// <see cref="FreeAfterFrames"/> frames are freed and come back when next drawn.
+/// <see cref="FreeAfterFrames"/> frames are freed and come back when next drawn. A page announced by
+/// <see cref="Preload"/> is decoded on a worker, so its first draw only uploads it.
 /// </summary>
 internal sealed class PageTextures : IDisposable
 {
@@ -36,6 +37,33 @@ internal sealed class PageTextures : IDisposable
 
     /// <summary>Bytes of RGBA the loaded pages hold (mipmaps not counted).</summary>
     public long LoadedBytes => _pages.Values.Sum(p => p.Texture.Id != 0 ? 4L * p.Texture.Width * p.Texture.Height : 0);
+
+    /// <summary>Window pixels per logical pixel of the frames to come (the size preloads decode for).</summary>
+    public float Scale
+    {
+        set => _scale = value;
+    }
+
+    /// <summary>Starts decoding the page's file (in the size the window now needs) on a worker, unless it is loaded or on its way.</summary>
+    public void Preload(GameTexture texture)
+    {
+        var path = texture.ResourcePath!;
+        if (_pages.TryGetValue(path, out var page) && (page.Texture.Id != 0 || page.Decoding is not null || page.Failed))
+        {
+            return;
+        }
+
+        page ??= new Page();
+        _pages[path] = page;
+        page.LastDrawn = _frame;
+        var (file, half) = FileFor(page, path, _scale <= HalfPagesUpToScale);
+        if (file is null)
+        {
+            return; // the draw reports it
+        }
+
+        page.Decoding = Task.Run(() => (Raylib.LoadImage(file), half, file));
+    }
 
     /// <summary>Starts a frame drawn at <paramref name="windowScale"/> window pixels per logical pixel; frees pages idle too long.</summary>
     public void BeginFrame(float windowScale, bool minimized)
@@ -80,27 +108,49 @@ internal sealed class PageTextures : IDisposable
         return page.Texture.Id;
     }
 
+    /// <summary>The file to read for the page: its half-size copy when wanted and there, else the page itself (null: neither exists).</summary>
+    private static (string? File, bool Half) FileFor(Page page, string path, bool half)
+    {
+        page.HasHalfCopy = false;
+        if (half && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Resources.FindFile(path[..^4] + ".half.png", [string.Empty]) is { } halfFile)
+        {
+            page.HasHalfCopy = true;
+            return (halfFile, true);
+        }
+
+        return (Resources.FindFile(path, [string.Empty]), false);
+    }
+
     private static void Load(Page page, string path, GameTexture texture, bool half)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var preloaded = page.Decoding is not null;
         Unload(page);
-        string? file = null;
-        page.HasHalfCopy = false;
-        if (half && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        Image image;
+        string? file;
+        if (page.Decoding is { } decoding && decoding.Result.Half == half)
         {
-            file = Resources.FindFile(path[..^4] + ".half.png", [string.Empty]);
-            page.HasHalfCopy = file is not null;
+            // Decoded on a worker since the atlas was read: only the upload is left.
+            (image, page.Half, file) = decoding.Result;
+            page.HasHalfCopy |= page.Half;
+            page.Decoding = null;
+        }
+        else
+        {
+            DropDecoded(page);
+            (file, page.Half) = FileFor(page, path, half);
+            if (file is null)
+            {
+                Log.Error($"Texture file not found: {path}");
+                page.Failed = true;
+                return;
+            }
+
+            image = Raylib.LoadImage(file);
         }
 
-        page.Half = file is not null;
-        file ??= Resources.FindFile(path, [string.Empty]);
-        if (file is null)
-        {
-            Log.Error($"Texture file not found: {path}");
-            page.Failed = true;
-            return;
-        }
-
-        var loaded = Raylib.LoadTexture(file);
+        var loaded = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
         if (loaded.Id == 0)
         {
             Log.Error($"Texture could not be loaded: {file}");
@@ -119,6 +169,7 @@ internal sealed class PageTextures : IDisposable
         Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
         page.Texture = loaded;
         page.Minified = false;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Page {Path.GetFileName(file)} ({loaded.Width}x{loaded.Height}) on the GPU in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms{(preloaded ? " (decoded ahead)" : string.Empty)}"));
     }
 
     private static void Minify(Page page, bool minify)
@@ -132,11 +183,21 @@ internal sealed class PageTextures : IDisposable
         page.Minified = minify;
     }
 
+    /// <summary>Frees what a preload decoded and nobody drew.</summary>
+    private static void DropDecoded(Page page)
+    {
+        if (page.Decoding is { } decoding)
+        {
+            Raylib.UnloadImage(decoding.Result.Image);
+            page.Decoding = null;
+        }
+    }
+
     private void FreeIdle()
     {
         foreach (var (path, page) in _pages)
         {
-            if (page.Texture.Id != 0 && _frame - page.LastDrawn > FreeAfterFrames)
+            if ((page.Texture.Id != 0 || page.Decoding is { IsCompleted: true }) && _frame - page.LastDrawn > FreeAfterFrames)
             {
                 _idle.Add(path);
             }
@@ -145,6 +206,7 @@ internal sealed class PageTextures : IDisposable
         foreach (var path in _idle)
         {
             Unload(_pages[path]);
+            DropDecoded(_pages[path]);
             Log.Info($"Page {path} freed: not drawn for {FreeAfterFrames} frames.");
         }
 
@@ -165,6 +227,7 @@ internal sealed class PageTextures : IDisposable
         foreach (var page in _pages.Values)
         {
             Unload(page);
+            DropDecoded(page);
         }
 
         _pages.Clear();
@@ -185,5 +248,8 @@ internal sealed class PageTextures : IDisposable
         public bool Failed { get; set; }
 
         public long LastDrawn { get; set; }
+
+        /// <summary>The worker reading the page's file for a preload, until its first draw takes the picture.</summary>
+        public Task<(Image Image, bool Half, string File)>? Decoding { get; set; }
     }
 }

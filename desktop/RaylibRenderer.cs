@@ -16,12 +16,13 @@ namespace KnottyDays.Desktop;
 /// every quad through rlgl's batch so consecutive items of one texture go out in one draw. Counts the
 /// draws (a texture, shader or clip change starts a new one) for the --stats line.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDisposable
 {
     private static readonly RColor s_barColor = new(22, 20, 24, 255);
 
     private readonly Dictionary<GameTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly PageTextures _pages = new();
+    private WindowLayout _layout;
     private readonly GlyphCache _glyphs = new();
     private readonly BatchOrder _batch = new();
     private readonly List<DrawState> _states = new(32);
@@ -35,7 +36,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private string? _screenshotPath;
 
     /// <summary>How the logical display maps into the window; the window loop sets it before each frame.</summary>
-    public WindowLayout Layout { get; set; }
+    public WindowLayout Layout
+    {
+        get => _layout;
+        set
+        {
+            _layout = value;
+            _pages.Scale = value.Scale;
+        }
+    }
+
+    public void Preload(GameTexture page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (!page.IsDynamic)
+        {
+            _pages.Preload(page);
+        }
+    }
 
     /// <summary>Draws issued by the last frame (clears and the final flush included).</summary>
     public int DrawCalls { get; private set; }

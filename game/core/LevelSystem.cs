@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Storage;
 using System.Numerics;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
@@ -151,6 +152,22 @@ public sealed class LevelSystem : IGameSystem
     public Level? FindLevelbyName(string levelName) => Levels.FirstOrDefault(l => l.Name == levelName);
 
     public Level? FindCurrLevelInfo() => Levels.Count > 0 ? Levels[0] : null;
+
+    /// <summary>
+    /// Reads the templates of the playable levels ahead of their first opening (they stay cached), so
+    /// their atlas pages are decoded in the background while the level select shows and opening a
+    /// level does not stop to read pictures.
+    /// </summary>
+    public void PrepareUnlockedLevels()
+    {
+        foreach (var level in Levels)
+        {
+            if (level.UnLock)
+            {
+                _ = Resources.Load<SceneObject>(levelPath + level.Name);
+            }
+        }
+    }
 
     /// <summary>Creates the level's object from its template at the origin, named like the level.</summary>
     public SceneObject? LoadLevelGo(string levelName)

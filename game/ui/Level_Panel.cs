@@ -143,9 +143,12 @@ public class Level_Panel : CanvasGroupPanel
         base.OnEnter();
     }
 
+    private void PrepareLevels() => GameFacade.Instance?.LevelSystem?.PrepareUnlockedLevels();
+
     protected override void OnEnterAgain()
     {
         GameFacade.Instance?.RemoveLevelGo();
+        Invoke(nameof(PrepareLevels), 0.2f); // once the panel is up: not in the frame that builds it
 
         // The first entry after the start-up warm-up offers the second tutorial, once per installation.
         if (firstXSJC2 == 2)

@@ -45,6 +45,11 @@ public class GameHost : IDisposable
         Engine.SetService(data);
         Engine.SetService(new Lazy<SettingsStore>(() => makeSettings(data.Value)));
         Engine.SetService(new DeviceLanguage(options.Language ?? Device.FromEnvironment()));
+        if (Renderer is IPagePreloader preloader)
+        {
+            Engine.SetService(preloader);
+        }
+
         if (options.SceneAssemblies is { } assemblies)
         {
             Engine.SetService(TypeIndex.Of(assemblies));

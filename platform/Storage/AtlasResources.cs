@@ -23,7 +23,14 @@ internal static class AtlasResources
         }
 
         int slash = path.LastIndexOf('/');
-        return SpriteAtlas.FromJson(json, slash < 0 ? string.Empty : path[..slash], path[(slash + 1)..]);
+        var atlas = SpriteAtlas.FromJson(json, slash < 0 ? string.Empty : path[..slash], path[(slash + 1)..]);
+        if (atlas is not null)
+        {
+            // A page is usually drawn some frames after its atlas is read (a level's template, a panel): decode it meanwhile.
+            Core.Engine.CurrentOrNull?.GetService<IPagePreloader>()?.Preload(atlas.Page);
+        }
+
+        return atlas;
     }
 
     private static Sprite? LoadSprite(string path)
