@@ -17,6 +17,7 @@ internal static class Program
             return ExitCodes.Ok;
         }
 
+        MallocTuning.Tune();
         return DesktopApp.Run(options);
     }
 }

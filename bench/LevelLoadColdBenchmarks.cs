@@ -1,0 +1,89 @@
+using BenchmarkDotNet.Attributes;
+using KnottyDays.Game;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using Raylib_cs;
+namespace KnottyDays.Bench;
+
+/// <summary>
+/// Opening day 1 the first time, headless: the resource caches emptied first, so the level file is
+/// read and parsed and its atlas indexes with it, one frame stepped, and every page its pictures use
+/// decoded from PNG with the desktop renderer's decoder (the half-size copies the default window
+/// draws, or the full pages). Files come from the operating system's cache; the GPU upload is not
+/// part of it (headless).
+/// </summary>
+[MemoryDiagnoser]
+public class LevelLoadColdBenchmarks
+{
+    private string _dataFolder = string.Empty;
+    private HeadlessHost? _host;
+    private Level _level = null!;
+
+    [Params(true, false)]
+    public bool HalfPages { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.SetConsoleEnabled(false);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
+        _host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = _dataFolder,
+            Settings = _ =>
+            {
+                var settings = new SettingsStore();
+                settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1); // no tutorial over the level
+                return settings;
+            },
+        });
+        while (UIManager.Instance.Stack.Count == 0 || SceneObject.Find("UICanvas") is null)
+        {
+            _host.Step();
+        }
+
+        _level = GameFacade.Instance.LevelSystem.Levels[0];
+    }
+
+    [Benchmark]
+    public int LoadLevelCold()
+    {
+        Resources.ClearCache();
+        GameFacade.Instance.LoadLevel(_level);
+        _host!.Step();
+        var go = GameFacade.Instance.LevelSystem.CurrLevel_Go!;
+        var pages = go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .Select(r => r.Sprite?.Texture.ResourcePath)
+            .OfType<string>()
+            .Distinct(StringComparer.Ordinal)
+            .ToList();
+        foreach (var page in pages)
+        {
+            var half = HalfPages ? Resources.FindFile(page[..^4] + ".half.png", [string.Empty]) : null;
+            var image = Raylib.LoadImage(half ?? Resources.FindFile(page, [string.Empty])!);
+            Raylib.UnloadImage(image);
+        }
+
+        GameFacade.Instance.RemoveLevelGo();
+        return pages.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host?.Dispose();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
