@@ -57,11 +57,25 @@ public sealed class ScreenShapeTests : IDisposable
         using var host = Start(width, height);
         foreach (var path in (string[])["UICanvas/Home_Panel/Bg", "UICanvas/Level_Panel/Bg"])
         {
-            var bg = SceneObject.Find(path)!;
-            var (x, y, w, h) = ScreenRect(bg);
-            Assert.True(x <= 0.5f && y <= 0.5f && x + w >= width - 0.5f && y + h >= height - 0.5f, $"{path} at ({x}, {y}, {w}, {h}) leaves part of the {width}x{height} screen bare");
-            var sprite = bg.GetComponent<Image>()!.ActiveSprite!;
-            Assert.Equal(sprite.Rect.Width / sprite.Rect.Height, w / h, 3);
+            // The picture and its four bands, each at its sprite's own aspect.
+            var pieces = SceneObject.Find(path)!.GetComponentsInChildren<Image>();
+            Assert.Equal(5, pieces.Length);
+            var rects = new List<(float X, float Y, float W, float H)>();
+            foreach (var piece in pieces)
+            {
+                var rect = ScreenRect(piece.SceneObject);
+                var sprite = piece.ActiveSprite!;
+                Assert.Equal(sprite.Rect.Width / sprite.Rect.Height, rect.W / rect.H, 3);
+                rects.Add(rect);
+            }
+
+            for (var x = 0.5f; x < width; x += width / 40f)
+            {
+                for (var y = 0.5f; y < height; y += height / 40f)
+                {
+                    Assert.True(rects.Exists(r => x >= r.X - 0.5f && x <= r.X + r.W + 0.5f && y >= r.Y - 0.5f && y <= r.Y + r.H + 0.5f), $"{path} leaves ({x}, {y}) of the {width}x{height} screen bare");
+                }
+            }
         }
     }
 

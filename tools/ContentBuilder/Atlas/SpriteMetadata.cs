@@ -11,7 +11,7 @@ namespace KnottyDays.Tools.ContentBuilder;
 /// that the file stands alone: no DOCTYPE (entities) and no links to other files or the network,
 /// only to its own elements (<c>#id</c>) and inline <c>data:</c> images.
 /// </summary>
-public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]? Border)
+public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]? Border, IReadOnlyList<SpriteSlice>? Slices = null)
 {
     public static SpriteMetadata ReadSvg(string path)
     {
@@ -69,8 +69,10 @@ public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]?
             }
         }
 
+        var slicesText = reader.GetAttribute("data-slices");
+        var slices = slicesText is null ? null : ReadSlices(slicesText, width, height, displayName);
         CheckSelfContained(reader, displayName);
-        return new SpriteMetadata(width, height, pivot, border);
+        return new SpriteMetadata(width, height, pivot, border, slices);
     }
 
     private static void CheckSelfContained(XmlReader reader, string displayName)
@@ -126,6 +128,45 @@ public sealed record SpriteMetadata(int Width, int Height, Vector2 Pivot, int[]?
         }
 
         return value.Contains("url(", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// <c>data-slices="name x y width height; ..."</c>: the picture is cut into these sprites (pixels from
+    /// the top left, whole numbers, inside the picture) instead of becoming one sprite, so a large
+    /// picture whose corners are never seen packs without them.
+    /// </summary>
+    private static List<SpriteSlice> ReadSlices(string text, int width, int height, string displayName)
+    {
+        var slices = new List<SpriteSlice>();
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = part.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            var name = words.Length > 0 ? words[0] : string.Empty;
+            if (words.Length != 5 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+            {
+                throw new ContentException($"{displayName}: data-slices part \"{part}\" must be a sprite name (letters, digits, '_') and four whole numbers: x y width height");
+            }
+
+            var n = ReadNumbers(string.Join(' ', words[1..]), 4, "data-slices", displayName);
+            if (n.Any(v => v != Math.Floor(v)) || n[0] < 0 || n[1] < 0 || n[2] < 1 || n[3] < 1 || n[0] + n[2] > width || n[1] + n[3] > height)
+            {
+                throw new ContentException($"{displayName}: data-slices part \"{part}\" must be whole pixels inside the {width}x{height} picture");
+            }
+
+            if (slices.Any(s => s.Name == name))
+            {
+                throw new ContentException($"{displayName}: data-slices names \"{name}\" twice");
+            }
+
+            slices.Add(new SpriteSlice(name, (int)n[0], (int)n[1], (int)n[2], (int)n[3]));
+        }
+
+        if (slices.Count == 0)
+        {
+            throw new ContentException($"{displayName}: data-slices=\"{text}\" names no slice");
+        }
+
+        return slices;
     }
 
     private static int ReadSize(string? text, string attribute, string displayName)

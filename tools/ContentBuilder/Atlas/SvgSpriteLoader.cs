@@ -6,6 +6,33 @@ namespace KnottyDays.Tools.ContentBuilder;
 /// <summary>Renders one hand-written SVG into a sprite at the pixel size its root element declares.</summary>
 public static class SvgSpriteLoader
 {
+    /// <summary>The sprites of an SVG: the picture itself, or the parts its <c>data-slices</c> name (centre pivots, no border).</summary>
+    public static IReadOnlyList<SpriteImage> LoadAll(string path, string displayName)
+    {
+        var whole = Load(path, displayName);
+        var slices = SpriteMetadata.ReadSvg(path).Slices;
+        if (slices is null)
+        {
+            return [whole];
+        }
+
+        using (whole)
+        {
+            return slices.Select(slice =>
+            {
+                using var part = new SKBitmap();
+                if (!whole.Bitmap.ExtractSubset(part, SKRectI.Create(slice.X, slice.Y, slice.Width, slice.Height)))
+                {
+                    throw new ContentException($"{displayName}: the slice {slice.Name} could not be cut");
+                }
+
+                var bitmap = part.Copy();
+
+                return new SpriteImage(slice.Name, bitmap, new System.Numerics.Vector2(0.5f, 0.5f), null, $"{displayName} ({slice.Name})");
+            }).ToList();
+        }
+    }
+
     public static SpriteImage Load(string path, string displayName)
     {
         var meta = SpriteMetadata.ReadSvg(path);

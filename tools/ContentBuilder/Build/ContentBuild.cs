@@ -132,7 +132,7 @@ public sealed class ContentBuild
                     byAtlas[Path.GetFileName(folder)] = list;
                     foreach (var svg in Directory.GetFiles(folder, "*.svg").Order(StringComparer.Ordinal))
                     {
-                        list.Add(SvgSpriteLoader.Load(svg, ContentManifest.Relative(_root, svg)));
+                        list.AddRange(SvgSpriteLoader.LoadAll(svg, ContentManifest.Relative(_root, svg)));
                     }
 
                     var strays = Directory.GetFileSystemEntries(folder)
