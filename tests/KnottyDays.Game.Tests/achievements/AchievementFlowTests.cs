@@ -50,7 +50,10 @@ public sealed class AchievementFlowTests : IDisposable
             Assert.Equal("1", result.New_Card1!.GetChild(0).SceneObject.GetComponent<Image>()!.Sprite?.Name);
             Assert.Contains("\"ID\":1,\"Level\":1,\"Path\":\"1\",\"Start\":3,\"BG_Color\":1,\"AtlasPath\":\"CardAtlas\",\"UnLock\":true", File.ReadAllText(game.DataFile("Card.json")), StringComparison.Ordinal);
 
+            var ads = OvSdk.Instance.Calls;
+            ads.Clear();
             RealGame.Play(host, "tap @New_Card1\nwait 0.5");
+            Assert.Equal(["HideCubeAd", "LoadCubeAd"], ads); // the rectangle ad makes way over the result
             var panel = Facade.AchievementPanel!;
             Assert.Equal(["Achievement_Panel", "JieSuan_Panel"], StackNames()[..2]);
             Assert.Equal(Index(result) + 1, Index(panel)); // drawn directly above the result
@@ -59,6 +62,7 @@ public sealed class AchievementFlowTests : IDisposable
 
             RealGame.Play(host, "tap @Return_Bt\nwait 0.3");
             Assert.Equal("JieSuan_Panel", StackNames()[0]); // over the result, closing only pops
+            Assert.Equal(["HideCubeAd", "LoadCubeAd", "ShowCubeAd"], ads);
             Assert.True(result.HasNewCard);
         }
 
@@ -83,5 +87,6 @@ public sealed class AchievementFlowTests : IDisposable
 
         RealGame.Play(host, "tap @Return_Bt\nwait 0.3");
         Assert.Equal(["Level_Panel"], StackNames());
+        Assert.DoesNotContain(OvSdk.Instance.Calls, c => c.Contains("CubeAd", StringComparison.Ordinal)); // no result, no rectangle ad
     }
 }

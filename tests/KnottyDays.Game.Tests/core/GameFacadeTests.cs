@@ -110,6 +110,20 @@ public sealed class GameFacadeTests : IDisposable
     }
 
     [Fact]
+    public void A_card_key_from_a_level_script_is_read_as_a_number()
+    {
+        fx.WriteResource("Jsons/Card.json", """[{"ID":1,"Level":1,"Path":"012","Start":1,"BG_Color":1,"AtlasPath":"CardAtlas","UnLock":false},{"ID":2,"Level":1,"Path":"12","Start":2,"BG_Color":1,"AtlasPath":"CardAtlas","UnLock":false}]""");
+        var (facade, _, _, _) = BuildScene();
+        fx.Host.RunFor(0.3);
+        facade.UpdateCardInfo("012");
+        Assert.Equal([false, true], facade.MAchievementSystem.Cards.Select(c => c.UnLock));
+
+        using var log = Log.Capture();
+        facade.UpdateCardInfo("twelve");
+        Assert.Equal(["UpdateCardInfo: 'twelve' is not a card number."], log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void Test_mode_ends_with_the_playing_stack()
     {
         var (_, data, _, _) = BuildScene(isTest: true);
