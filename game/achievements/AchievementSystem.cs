@@ -80,15 +80,7 @@ public sealed class AchievementSystem : IGameSystem
     private void LoadCards()
     {
         card_FilePath = cardFile.FilePath;
-        Cards = cardFile.Load(out var defaults);
-        var known = Cards.Select(static c => c.ID).ToHashSet();
-        var added = defaults.Where(d => !known.Contains(d.ID)).ToList();
-        if (added.Count > 0)
-        {
-            // Cards a newer version added to the defaults join the saved ones, locked or won as the defaults say.
-            Cards.AddRange(added);
-            cardFile.Save(Cards);
-        }
+        Cards = cardFile.LoadWithNewDefaults(static c => c.ID);
     }
 
     /// <summary>Creates the card views (and the fillers that complete each group's rows) under the panel's grid.</summary>

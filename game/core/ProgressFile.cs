@@ -98,6 +98,24 @@ public sealed class ProgressFile<T>
         return RecordJson.ParseList<T>(text)!;
     }
 
+    /// <summary>
+    /// <see cref="Load"/>, and records that a newer game version added to the defaults (ids the file
+    /// lacks) appended as the defaults have them, and saved: new days get their hints and cards.
+    /// </summary>
+    public List<T> LoadWithNewDefaults(Func<T, int> id)
+    {
+        var records = Load(out var defaults);
+        var known = records.Select(id).ToHashSet();
+        var added = defaults.Where(d => !known.Contains(id(d))).ToList();
+        if (added.Count > 0)
+        {
+            records.AddRange(added);
+            Save(records);
+        }
+
+        return records;
+    }
+
     /// <summary>Writes the whole list; false when the disk refused (logged, the old file kept, the player told once).</summary>
     public bool Save(IEnumerable<T> records) => Write(RecordJson.Serialize(records));
 

@@ -64,29 +64,10 @@ public sealed class TipMgr : Behaviour
         TextTips = [];
         anTip_FilePath = answerFile.FilePath;
         textTip_FilePath = textFile.FilePath;
-        AnwserTips = Load(answerFile, static t => t.Id);
-        TextTips = Load(textFile, static t => t.Id);
+        AnwserTips = answerFile.LoadWithNewDefaults(static t => t.Id);
+        TextTips = textFile.LoadWithNewDefaults(static t => t.Id);
         yield return new WaitForSeconds(0.3f);
         DataBindTips();
-    }
-
-    /// <summary>
-    /// The saved hints; hints that a newer game version added to the defaults (ids the file lacks)
-    /// are appended locked or open as the defaults say, and saved, so new days get their hints.
-    /// </summary>
-    private static List<T> Load<T>(ProgressFile<T> file, Func<T, int> id)
-        where T : class
-    {
-        var tips = file.Load(out var defaults);
-        var known = tips.Select(id).ToHashSet();
-        var added = defaults.Where(d => !known.Contains(id(d))).ToList();
-        if (added.Count > 0)
-        {
-            tips.AddRange(added);
-            file.Save(tips);
-        }
-
-        return tips;
     }
 
     /// <summary>Creates one answer page per answer hint under the page row (once, for all levels).</summary>
