@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -66,7 +65,7 @@ internal static class NamedCalls
         var nameHash = method.GetHashCode();
         var components = target.components;
         var count = components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        var snapshot = RentSnapshot(count);
         components.CopyTo(snapshot);
         try
         {
@@ -82,8 +81,36 @@ internal static class NamedCalls
         finally
         {
             Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
+            t_depth--;
         }
+    }
+
+    // Snapshot buffers, one per nesting depth (a called method may send a message itself). Kept for
+    // the thread's life: unlike a shared pool they are never trimmed away by a full collection, so a
+    // call allocates nothing once the first calls of a run have sized them.
+    [ThreadStatic]
+    private static Component[]?[]? t_snapshots;
+
+    [ThreadStatic]
+    private static int t_depth;
+
+    private static Component[] RentSnapshot(int count)
+    {
+        var buffers = t_snapshots ??= new Component[]?[4];
+        if (t_depth == buffers.Length)
+        {
+            Array.Resize(ref buffers, buffers.Length * 2);
+            t_snapshots = buffers;
+        }
+
+        var buffer = buffers[t_depth];
+        if (buffer is null || buffer.Length < count)
+        {
+            buffer = buffers[t_depth] = new Component[Math.Max(count, 8)];
+        }
+
+        t_depth++;
+        return buffer;
     }
 
     /// <summary>Calls <paramref name="method"/> on one component (only while its object is active).</summary>

@@ -142,6 +142,28 @@ public sealed class NamedCallTests : IDisposable
         Assert.Empty(adder.Added!.Heard);
     }
 
+    private sealed class Relay : Behaviour
+    {
+        public SceneObject? Next;
+
+        public void Hear(string s) => Next?.SendMessage("Hear", s + ">");
+    }
+
+    [Fact]
+    public void A_message_sent_from_inside_a_call_leaves_the_outer_call_intact()
+    {
+        var far = new SceneObject("Far");
+        var farEars = new[] { far.AddComponent<Ear>(), far.AddComponent<Ear>() };
+        var near = new SceneObject("Near");
+        near.AddComponent<Relay>().Next = far;
+        var nearEars = new[] { near.AddComponent<Ear>(), near.AddComponent<Ear>() };
+
+        near.SendMessage("Hear", "x");
+
+        Assert.All(nearEars, e => Assert.Equal(["x"], e.Heard));
+        Assert.All(farEars, e => Assert.Equal(["x>"], e.Heard));
+    }
+
     private sealed class Adder : Behaviour
     {
         public Ear? Added { get; private set; }
