@@ -29,7 +29,14 @@ internal static class CommandLine
           --stats            log frame time, draw calls and allocations every 5 s and at exit
           --page-idle-frames N  free an atlas page not drawn for N frames (default 3600)
           --trace-flowchart  log every flowchart block start and stop and every command run
+          --reset-progress   start over: progress and settings files are moved aside into a dated
+                             folder inside the data folder (nothing is deleted), then the game starts
+          --version          print the game's name and version
           --help             show this text
+
+        Keys in the window: F11 or Alt+Enter fullscreen and back; Escape is the phone's back key;
+        Enter or Space answers a tutorial or dialog; Left and Right move between the screens of a
+        day; M mutes and unmutes. The window's size, place and fullscreen choice are remembered.
 
         Each option may be given once. Exit status: 0 done, 1 the input script failed, a
         screenshot could not be saved or the window could not open, 2 bad command line (unknown
@@ -132,11 +139,17 @@ internal static class CommandLine
                     case "--trace-flowchart":
                         o.TraceFlowchart = true;
                         break;
+                    case "--reset-progress":
+                        o.ResetProgress = true;
+                        break;
+                    case "--version":
+                        o.Version = true;
+                        break;
                     default:
                         throw new OptionException(arg.StartsWith('-') ? $"unknown option {Shown(arg)}" : $"unexpected argument \"{Shown(arg)}\"");
                 }
 
-                if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--headless" or "--stats" or "--trace-flowchart")
+                if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--headless" or "--stats" or "--trace-flowchart" or "--reset-progress" or "--version")
                 {
                     throw new OptionException($"{arg} takes no value");
                 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using KnottyDays.Game;
+using KnottyDays.Platform.Audio;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Diagnostics;
@@ -68,10 +69,26 @@ internal static class DesktopApp
             return o.DataDir is null ? ExitCodes.Failed : ExitCodes.BadCommandLine;
         }
 
+        // Starting over moves the files aside before anything reads them (the log stays where it is).
+        string? movedTo = null;
+        if (o.ResetProgress)
+        {
+            movedTo = ProgressReset.MoveAside(o.DataDir ?? PersistentData.DefaultFolder(), DateTime.Now, o.LogFile);
+            Console.WriteLine(movedTo is null
+                ? "KnottyDays: nothing to reset; the game starts fresh."
+                : $"KnottyDays: progress and settings moved to {movedTo}; the game starts over.");
+        }
+
         // The log starts before the host, so everything the host does is in it; the host then reads and
         // writes the same folder.
         var data = new PersistentData(o.DataDir ?? PersistentData.DefaultFolder());
         using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
+        Log.Info(GameVersion.Line);
+        if (movedTo is not null)
+        {
+            Log.Info($"Progress and settings moved to {movedTo} (--reset-progress).");
+        }
+
         var language = o.Language ?? Device.FromEnvironment();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -87,7 +104,7 @@ internal static class DesktopApp
             Settings = GameHostOptions.SettingsInDataFolder,
             Language = language,
             SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source],
-            AddOns = o.Level is { } day ? [new AndroidDesktopAddOn(), new PlayOneLevel(day)] : [new AndroidDesktopAddOn()],
+            AddOns = o.Level is { } day ? [new AndroidDesktopAddOn(), new DesktopKeys(), new PlayOneLevel(day)] : [new AndroidDesktopAddOn(), new DesktopKeys()],
             // What scene files may name: the game, the framework and the desktop's own sample classes.
             SceneAssemblies = [typeof(GameFacade).Assembly, typeof(OVEventManager).Assembly, typeof(DesktopApp).Assembly],
         };
@@ -234,6 +251,8 @@ internal static class DesktopApp
 
         // A script replays in steps of exactly 1/60 s of game time, so it plays the same as headless.
         var scriptClock = script is null ? null : new ReplayClock();
+        // Played by hand, game time can be held while the window is in the background (a replay never is).
+        var playClock = script is null ? new PausableClock(new RealClock()) : null;
         RaylibLog.Install();
         var audio = OpenAudio();
         var windowOpen = false;
@@ -241,7 +260,7 @@ internal static class DesktopApp
         {
             using var host = new GameHost(options with
             {
-                Clock = scriptClock is null ? new RealClock() : scriptClock,
+                Clock = (IClock?)scriptClock ?? playClock,
                 Renderer = renderer,
                 Input = input,
                 Audio = audio,
@@ -264,7 +283,14 @@ internal static class DesktopApp
 
             windowOpen = true;
             windowInput.RawClicks = X11RawClicks.TryOpen();
-            PlaceWindow(o);
+            var window = new WindowControl(o, host.Settings);
+            window.Open();
+            if (host.Engine.GetService<DesktopKeys>() is { } keys)
+            {
+                keys.AltHeld = WindowControl.AltHeld; // Alt+Enter is the window's, not the dialog's
+            }
+
+            var focusPause = playClock is null ? null : new FocusPause(playClock, AudioSystem.ForEngine(host.Engine), host.Settings);
             Raylib.SetExitKey(KeyboardKey.Null);
             renderer.Initialize();
             host.LoadScene(scene);
@@ -285,7 +311,13 @@ internal static class DesktopApp
                 };
             }
 
-            return Loop(o, host, renderer, windowInput, input, player, scriptClock, started);
+            var code = Loop(o, host, renderer, windowInput, input, player, scriptClock, started, () =>
+            {
+                window.Update(windowInput);
+                focusPause?.Update(Raylib.IsWindowFocused());
+            });
+            window.Remember();
+            return code;
         }
         finally
         {
@@ -319,7 +351,7 @@ internal static class DesktopApp
         return wanted;
     }
 
-    private static int Loop(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibInput windowInput, SwitchableInput input, InputScriptPlayer? player, ReplayClock? scriptClock, long started)
+    private static int Loop(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibInput windowInput, SwitchableInput input, InputScriptPlayer? player, ReplayClock? scriptClock, long started, Action windowFrame)
     {
         using var recorder = o.Record is { } recordPath
             ? InputRecorder.Open(recordPath, string.Create(CultureInfo.InvariantCulture, $"Recorded by Knotty Days on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC.\nReplay: --script {Path.GetFileName(recordPath)} --seed {host.Engine.Seed} --device {Display.Width}x{Display.Height} --scene {SceneManager.ActiveScene.Name}"))
@@ -369,6 +401,7 @@ internal static class DesktopApp
             frames++;
             var homePanelNow = startUp.AfterFrame();
             player?.AfterFrame();
+            windowFrame(); // the window's own keys, read with the frame's input
             cursor = ShowCursor(cursor);
             recorder?.Observe(windowInput, GameTime.DeltaTime, Display.Height);
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
@@ -393,23 +426,6 @@ internal static class DesktopApp
         }
 
         return exitCode;
-    }
-
-    private static void PlaceWindow(DesktopOptions o)
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor);
-        var (w, h) = o.WindowSize ?? WindowLayout.DefaultWindowSize(o.DeviceWidth, o.DeviceHeight, mw - 80, mh - 120);
-        Raylib.SetWindowMinSize(120, 120);
-        Raylib.SetWindowSize(w, h);
-        var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (o.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
     }
 
     private static IAudioDevice OpenAudio()

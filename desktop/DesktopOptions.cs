@@ -48,4 +48,10 @@ internal sealed class DesktopOptions
     public bool TraceFlowchart { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>Print the name and version and stop (--version).</summary>
+    public bool Version { get; set; }
+
+    /// <summary>Move progress and settings aside before starting (--reset-progress).</summary>
+    public bool ResetProgress { get; set; }
 }

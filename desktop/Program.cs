@@ -13,7 +13,15 @@ internal static class Program
 
         if (options.Help)
         {
+            Console.WriteLine(GameVersion.Line);
+            Console.WriteLine();
             Console.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Line);
             return ExitCodes.Ok;
         }
 

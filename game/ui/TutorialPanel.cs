@@ -7,9 +7,12 @@ namespace KnottyDays.Game;
 /// A tutorial shown once per installation: plays its animation and closes with a button. The two
 /// tutorials differ only in their animation state and their panel type.
 /// </summary>
-public abstract class TutorialPanel : CanvasGroupPanel
+public abstract class TutorialPanel : CanvasGroupPanel, IDialogPanel
 {
     public Button? Close_Bt;
+
+    /// <summary>The close button: a tutorial only waits for the player to close it.</summary>
+    public Button? DefaultButton => Close_Bt;
     private Animator? animator;
     public bool FirstPlayXinShouAnied;
 

@@ -23,6 +23,7 @@ public sealed class AudioSystem : IFrameSystem
     private readonly AudioVoice _music = new();
     private float _volume = 1f;
     private Fade _fade;
+    private bool _paused;
 
     private AudioSystem(Engine engine)
     {
@@ -48,6 +49,22 @@ public sealed class AudioSystem : IFrameSystem
             lock (_gate)
             {
                 _volume = Clamp01(value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// While true nothing plays and nothing moves on: music and sounds hold their place and go on
+    /// from there when it is false again (the desktop pauses while its window is in the background).
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            lock (_gate)
+            {
+                _paused = value;
             }
         }
     }
@@ -266,6 +283,11 @@ public sealed class AudioSystem : IFrameSystem
         var frames = output.Length / 2;
         lock (_gate)
         {
+            if (_paused)
+            {
+                return;
+            }
+
             var global = _volume * masterVolume;
             foreach (var v in _voices)
             {

@@ -67,6 +67,60 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(2, "a-file/data cannot be used", "--data-dir", "a-file/data", "--headless", "--frames", "1")]
     public async Task Exit_status_and_message(int exit, string message, params string[] args)
     {
+        var (code, output) = await RunGame(args);
+
+        Assert.True(exit == code, $"exit status {code}, expected {exit}:\n{output}");
+        Assert.Contains(message, output);
+        Assert.DoesNotContain('\u001b', output); // nothing from a script reaches the terminal raw
+        if (exit != 2)
+        {
+            // A run that started says once that it is silent.
+            Assert.Single(output.Split('\n'), line => line.Contains("No sound device", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    public async Task The_version_is_one_line_of_its_own_and_heads_the_help(string option)
+    {
+        var (code, output) = await RunGame(option);
+        Assert.Equal(0, code);
+        var first = output.Split('\n')[0];
+        Assert.Matches(@"^Knotty Days \d+\.\d+\.\d+( \([0-9a-f]{1,7}\))?$", first);
+        if (option == "--version")
+        {
+            Assert.Equal(first, output.TrimEnd('\n'));
+        }
+    }
+
+    [Fact]
+    public async Task Reset_moves_progress_and_settings_aside_and_the_game_starts_as_on_a_first_run()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        const string won = "[{\"Id\":1,\"Name\":\"Level1\",\"KeySprites\":\"level_pic_1\",\"UsedUnLockNewLv\":true,\"Pass\":true,\"SizeType\":0,\"InitScreen\":1,\"NeedTime\":false,\"UnLock\":true}]";
+        File.WriteAllText(Path.Combine(data, "Level.json"), won);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"version\":1,\"values\":{\"_FirstEnterLevel\":{\"int\":1}}}");
+        File.WriteAllText(Path.Combine(data, "knotty-days.log"), "an earlier run\n");
+
+        var (code, output) = await RunGame("--reset-progress", "--headless", "--frames", "120");
+
+        Assert.Equal(0, code);
+        Assert.Single(output.Split('\n'), line => line.StartsWith("KnottyDays: progress and settings moved to", StringComparison.Ordinal));
+        var aside = Assert.Single(Directory.GetDirectories(data, "reset-*"));
+        Assert.Equal(won, File.ReadAllText(Path.Combine(aside, "Level.json"))); // nothing lost
+        Assert.True(File.Exists(Path.Combine(aside, "settings.json")));
+        Assert.Contains("an earlier run", File.ReadAllText(Path.Combine(data, "knotty-days.log"))); // the log stays
+        // The run that followed started from the defaults: day 1 not won.
+        if (File.Exists(Path.Combine(data, "Level.json")))
+        {
+            Assert.DoesNotContain("\"Pass\":true", File.ReadAllText(Path.Combine(data, "Level.json")));
+        }
+    }
+
+    private async Task<(int Exit, string Output)> RunGame(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll"));
         if (!args.Contains("--data-dir"))
@@ -85,15 +139,6 @@ public sealed class HeadlessRunTests : IDisposable
         var stderr = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await process.WaitForExitAsync(timeout.Token);
-        var output = await stdout + await stderr;
-
-        Assert.True(exit == process.ExitCode, $"exit status {process.ExitCode}, expected {exit}:\n{output}");
-        Assert.Contains(message, output);
-        Assert.DoesNotContain('\u001b', output); // nothing from a script reaches the terminal raw
-        if (exit != 2)
-        {
-            // A run that started says once that it is silent.
-            Assert.Single(output.Split('\n'), line => line.Contains("No sound device", StringComparison.Ordinal));
-        }
+        return (process.ExitCode, await stdout + await stderr);
     }
 }

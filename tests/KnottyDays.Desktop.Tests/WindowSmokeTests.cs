@@ -326,6 +326,52 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains(steps, st => st.Kind == InputScriptStepKind.Key && st.Key == Key.Escape);
     }
 
+    [SkippableFact]
+    public void F11_goes_fullscreen_and_back_and_the_next_start_opens_the_window_as_it_was_left()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        Skip.If(xvfb is null || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool to press keys in the window");
+        var game = Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll");
+        // Each step prints the window's geometry; without a window manager the window needs the
+        // keyboard focus given by hand.
+        var session = $$"""
+            size() { xdotool getwindowgeometry "$1" | sed -n 's/.*Geometry: //p'; }
+            start() {
+              dotnet '{{game}}' --scene Sample --data-dir '{{_folder}}/data' &
+              pid=$!
+              for i in $(seq 100); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
+              sleep 1.5
+            }
+            start
+            echo "opened $(size $wid)"
+            xdotool windowfocus --sync "$wid"; xdotool key F11; sleep 1.5
+            echo "fullscreen $(size $wid)"
+            xdotool key F11; sleep 1.5
+            echo "windowed $(size $wid)"
+            xdotool windowsize "$wid" 400 711; sleep 1
+            kill -TERM $pid; wait $pid
+            start
+            echo "restarted $(size $wid)"
+            kill -TERM $pid; wait $pid
+            """;
+        var start = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", session])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var (_, log) = RunWithRetry(start);
+
+        var opened = Line(log, "opened ");
+        Assert.Equal("1280x1024", Line(log, "fullscreen "));
+        Assert.Equal(opened, Line(log, "windowed ")); // back to the size it had
+        Assert.Equal("400x711", Line(log, "restarted ")); // the size it was left at
+        Assert.Contains("Fullscreen (F11 or Alt+Enter to leave).", log);
+    }
+
+    private static string Line(string log, string prefix) =>
+        log.Split('\n').FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..].Trim() ?? $"(no line '{prefix}')";
+
     private static int CountPixels(PngReader picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
     {
         var n = 0;
