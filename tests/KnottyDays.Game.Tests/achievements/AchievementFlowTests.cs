@@ -48,6 +48,7 @@ public sealed class AchievementFlowTests : IDisposable
             Assert.True(result.HasNewCard);
             Assert.Equal(1f, result.New_Card!.LocalScale.X, 3);
             Assert.Equal("1", result.New_Card1!.GetChild(0).SceneObject.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal("New card!", SceneObject.Find("NewCardLabel/Text")?.GetComponent<Text>()?.Value);
             Assert.Contains("\"ID\":1,\"Level\":1,\"Path\":\"1\",\"Start\":3,\"BG_Color\":1,\"AtlasPath\":\"CardAtlas\",\"UnLock\":true", File.ReadAllText(game.DataFile("Card.json")), StringComparison.Ordinal);
 
             var ads = OvSdk.Instance.Calls;
