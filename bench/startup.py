@@ -72,6 +72,7 @@ def main():
     parser.add_argument("--runs", type=int, default=10)
     parser.add_argument("--window", default="540x960", help="window size for both programs")
     parser.add_argument("--settle", type=float, default=2.0, help="seconds after the home panel for the second memory reading")
+    parser.add_argument("--game", metavar="DLL", help="another build of the game's KnottyDays.dll (to compare two builds against the same bare window)")
     parser.add_argument("--published", metavar="DIR", help="run DIR/KnottyDays and DIR/../BareWindow/BareWindow (the README's publish recipe) instead of the Release build")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
@@ -82,13 +83,14 @@ def main():
         game = [os.path.join(args.published, "KnottyDays")]
         bare = [os.path.join(os.path.dirname(os.path.abspath(args.published)), "BareWindow", "BareWindow")]
     else:
-        game = ["dotnet", os.path.join(ROOT, "desktop/bin/Release/net10.0/KnottyDays.dll")]
+        game = ["dotnet", args.game or os.path.join(ROOT, "desktop/bin/Release/net10.0/KnottyDays.dll")]
         bare = ["dotnet", os.path.join(ROOT, "bench/BareWindow/bin/Release/net10.0/BareWindow.dll")]
     game += ["--window", args.window, "--data-dir", data, "--lang", "en"]
     bare += [args.window]
-    for c in (game[0] if not args.published else game[0], bare[0] if args.published else bare[1]):
-        if not os.path.exists(c if os.path.isabs(c) else shutil.which(c) or c):
-            sys.exit(f"missing {c}: build or publish first")
+    for program in (game, bare):
+        path = program[0] if args.published else program[1]
+        if not os.path.exists(path):
+            sys.exit(f"missing {path}: build or publish first")
 
     try:
         run_once(bare, [BARE_LINE], 0)

@@ -3,36 +3,36 @@ using System.Runtime.InteropServices;
 namespace KnottyDays.Desktop;
 
 /// <summary>
-/// Tunes the C allocator the native libraries (Raylib's PNG decoder, the GL driver) allocate from.
-/// glibc raises its threshold for serving big blocks from their own mappings each time such a block
-/// is freed, so after the first atlas page (a 16 MiB picture, decoded then handed to the GPU) later
-/// pages come from the heap, whose freed space it keeps; and every decoding thread gets an arena of
-/// its own that it keeps too. A fixed 1 MiB threshold and two arenas give that memory back (measured
-/// in the window: about 40 MiB less resident in a level).
+/// Gives the C allocator's free memory back to the system after a big native picture was freed.
+/// Raylib decodes an atlas page (a 16 MiB picture) with malloc, and the page is freed once it is on
+/// the GPU; glibc raises its threshold for serving big blocks from mappings of their own each time
+/// such a block is freed, so later pages come from the heap, whose freed space it keeps (and every
+/// decoding thread has an arena of its own). Trimming after each page gives it back: measured in the
+/// window, about 40 MiB less resident in a level, with the start-up peak unchanged (a fixed mapping
+/// threshold saves as much in a level but raises that peak by 50 MiB).
 /// </summary>
 internal static partial class MallocTuning
 {
-    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-    private const int ArenaMax = -8;      // M_ARENA_MAX
+    private static bool s_unavailable = !OperatingSystem.IsLinux();
 
-    public static void Tune()
+    /// <summary>Returns free heap memory of every arena to the system (a few hundred microseconds).</summary>
+    public static void Trim()
     {
-        if (!OperatingSystem.IsLinux())
+        if (s_unavailable)
         {
             return;
         }
 
         try
         {
-            _ = MallOpt(MmapThreshold, 1 << 20);
-            _ = MallOpt(ArenaMax, 2);
+            _ = MallocTrim(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Not glibc (musl has no such knobs): nothing to tune.
+            s_unavailable = true; // not glibc: nothing to trim
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int param, int value);
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }

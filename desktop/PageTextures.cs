@@ -151,6 +151,7 @@ internal sealed class PageTextures : IDisposable
 
         var loaded = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
         Raylib.UnloadImage(image);
+        MallocTuning.Trim();
         if (loaded.Id == 0)
         {
             Log.Error($"Texture could not be loaded: {file}");

@@ -25,7 +25,6 @@ internal static class Program
             return ExitCodes.Ok;
         }
 
-        MallocTuning.Tune();
         return DesktopApp.Run(options);
     }
 }
