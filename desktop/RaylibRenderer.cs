@@ -28,8 +28,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
     private readonly List<DrawState> _states = new(32);
     private Shader _grey;
     private bool _greyLoaded;
+    private Shader _silhouette;
+    private bool _silhouetteLoaded;
     private uint _boundTexture;
-    private bool _greyBound;
+    private MaterialKind _bound;
     private (int X, int Y, int W, int H) _scissor;
     private bool _hasItemClip;
     private Rect _itemClip;
@@ -70,6 +72,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         {
             Log.Warning("The grey material's shader did not compile; locked buttons are drawn in colour.");
         }
+
+        _silhouette = Raylib.LoadShaderFromMemory(null, SilhouetteShader.Fragment);
+        _silhouetteLoaded = Raylib.IsShaderValid(_silhouette) && _silhouette.Id != Rlgl.GetShaderIdDefault();
+        if (!_silhouetteLoaded)
+        {
+            Log.Warning("The silhouette material's shader did not compile; item highlights are drawn as tinted pictures.");
+        }
     }
 
     /// <summary>Frames an atlas page may go undrawn before it is freed.</summary>
@@ -100,7 +109,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         DrawCalls = 1;
         ItemsDrawn = 0;
         _boundTexture = uint.MaxValue;
-        _greyBound = false;
+        _bound = MaterialKind.Normal;
         _hasItemClip = false;
 
         var items = list.Items;
@@ -131,7 +140,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         }
 
         Rlgl.DrawRenderBatchActive();
-        if (_greyBound)
+        if (_bound != MaterialKind.Normal)
         {
             Raylib.EndShaderMode();
         }
@@ -201,7 +210,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
                     break;
             }
 
-            var key = new DrawState(texture == uint.MaxValue ? uint.MaxValue - (uint)i : texture, item.Material == MaterialKind.Grey && _greyLoaded, item.HasClip, item.HasClip ? item.Clip : default);
+            var key = new DrawState(texture == uint.MaxValue ? uint.MaxValue - (uint)i : texture, Effective(item.Material), item.HasClip, item.HasClip ? item.Clip : default);
             var state = _states.IndexOf(key);
             if (state < 0)
             {
@@ -318,24 +327,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
 
     private static float AxisScale(in Matrix3x2 m) => MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12));
 
+    /// <summary>The material a kind is drawn with: a shader that did not compile falls back to the normal one.</summary>
+    private MaterialKind Effective(MaterialKind material) => material switch
+    {
+        MaterialKind.Grey when _greyLoaded => MaterialKind.Grey,
+        MaterialKind.Silhouette when _silhouetteLoaded => MaterialKind.Silhouette,
+        _ => MaterialKind.Normal,
+    };
+
     private void SetMaterial(MaterialKind material)
     {
-        var grey = material == MaterialKind.Grey && _greyLoaded;
-        if (grey == _greyBound)
+        var kind = Effective(material);
+        if (kind == _bound)
         {
             return;
         }
 
-        if (grey)
-        {
-            Raylib.BeginShaderMode(_grey);
-        }
-        else
+        if (_bound != MaterialKind.Normal)
         {
             Raylib.EndShaderMode();
         }
 
-        _greyBound = grey;
+        if (kind != MaterialKind.Normal)
+        {
+            Raylib.BeginShaderMode(kind == MaterialKind.Grey ? _grey : _silhouette);
+        }
+
+        _bound = kind;
         _boundTexture = uint.MaxValue;
         DrawCalls++;
     }
@@ -518,12 +536,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
             Raylib.UnloadShader(_grey);
             _greyLoaded = false;
         }
+
+        if (_silhouetteLoaded)
+        {
+            Raylib.UnloadShader(_silhouette);
+            _silhouetteLoaded = false;
+        }
     }
 
     private readonly record struct TextureRef(uint Id, int Width, int Height);
 
     /// <summary>What a draw is made with: items of equal state can share one.</summary>
-    private readonly record struct DrawState(uint Texture, bool Grey, bool HasClip, Rect Clip);
+    private readonly record struct DrawState(uint Texture, MaterialKind Material, bool HasClip, Rect Clip);
 
     private sealed class LoadedTexture(Texture2D texture, int version)
     {

@@ -14,6 +14,9 @@ public class Inventory : Behaviour
     /// <summary>The resource of the slot template.</summary>
     public const string SlotTemplatePath = TagTool.Res_Prefabs + "/Slot";
 
+    /// <summary>A new slot is named this followed by the name of its first item.</summary>
+    public const string SlotNamePrefix = "Slot_";
+
     /// <summary>The slots, oldest first.</summary>
     [NonSerialized]
     public List<Slot> SlotArry = [];
@@ -37,7 +40,7 @@ public class Inventory : Behaviour
             return false;
         }
 
-        var slot = FindSameIdSlot(item) ?? FindEmptySlot() ?? NewSlot();
+        var slot = FindSameIdSlot(item) ?? FindEmptySlot() ?? NewSlot(item);
         if (slot is null)
         {
             return false;
@@ -53,7 +56,7 @@ public class Inventory : Behaviour
     {
     }
 
-    private Slot? NewSlot()
+    private Slot? NewSlot(ItemBase item)
     {
         var template = Resources.Load<SceneObject>(SlotTemplatePath);
         if (template is null)
@@ -63,6 +66,7 @@ public class Inventory : Behaviour
         }
 
         var made = Instantiate(template);
+        made.Name = SlotNamePrefix + item.Name; // input scripts and tests aim at "Slot_<picture>"
         made.Transform.SetParent(father?.Transform ?? Transform, true);
         made.Transform.LocalScale = System.Numerics.Vector3.One;
         var slot = made.GetComponent<Slot>();

@@ -47,6 +47,9 @@ public sealed class InventoryManager : Behaviour
     /// <summary>The highlight animation is on.</summary>
     public bool OpenPickItemAni = true;
 
+    /// <summary>Optional glow shown behind the picked item while it is highlighted.</summary>
+    public SceneObject? HighlightGlow;
+
     [NonSerialized]
     private SpriteRenderer? _pickedRenderer;
 
@@ -85,6 +88,13 @@ public sealed class InventoryManager : Behaviour
             OriPickItemPos = (PickeUIItem is not null ? PickeUIItem.Transform : pickedItem.Transform).Position;
             _pickedRenderer = pickedItem.GetComponent<SpriteRenderer>();
             _highlightRenderer = Highlight?.GetComponent<SpriteRenderer>();
+            if (_highlightRenderer is not null)
+            {
+                // The highlight is the picture's shape in the highlight colour, just larger than the
+                // picture: a rim that pulses while the item is over a target that takes it.
+                _highlightRenderer.Material ??= new Material("Highlight", MaterialKind.Silhouette);
+                _highlightRenderer.Material.Color = OrihHight;
+            }
         }
 
         ParseItemJson();
@@ -173,6 +183,8 @@ public sealed class InventoryManager : Behaviour
         {
             highlight.Transform.LocalScale = new Vector3(1.05f);
         }
+
+        HighlightGlow?.SetActive(true);
     }
 
     /// <summary>The rocking of the item and the pulsing of its highlight, made once and then paused and resumed.</summary>
@@ -231,6 +243,7 @@ public sealed class InventoryManager : Behaviour
 
     private void RestHighlight()
     {
+        HighlightGlow?.SetActive(false);
         if (Highlight is not { } highlight)
         {
             return;

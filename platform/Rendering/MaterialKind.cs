@@ -8,4 +8,7 @@ public enum MaterialKind
 
     /// <summary>Greyscale of the texture colour, times tint (locked buttons).</summary>
     Grey,
+
+    /// <summary>The picture's shape filled with the tint (the glow behind a highlighted item).</summary>
+    Silhouette,
 }

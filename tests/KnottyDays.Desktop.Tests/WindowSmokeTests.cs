@@ -74,6 +74,12 @@ public sealed class WindowSmokeTests : IDisposable
             tap @XinShou_Close_Bt
             wait 0.3
             tap @Cabinet
+            wait 0.5
+            tap @Key
+            wait 0.5
+            tap @Ok_Bt
+            wait 0.3
+            drag @Slot_sfq_d29_ys @Drawer 0.6
             wait 2.5
             tap @ZhuYe_Bt
             wait 0.2
@@ -81,7 +87,14 @@ public sealed class WindowSmokeTests : IDisposable
             wait 0.2
             tap @Level1_Bt
             wait 0.5
-            tap @Cabinet            # a second win: the day's first-wins marks are gone from now on
+            # a second win: the day's first-wins marks are gone from now on
+            tap @Cabinet
+            wait 0.5
+            tap @Key
+            wait 0.5
+            tap @Ok_Bt
+            wait 0.3
+            drag @Slot_sfq_d29_ys @Drawer 0.6
             wait 2.5
             tap @ZhuYe_Bt
             wait 0.2
@@ -93,6 +106,12 @@ public sealed class WindowSmokeTests : IDisposable
             wait 1.0
             screenshot first.png
             tap @Cabinet
+            wait 0.5
+            tap @Key
+            wait 0.5
+            tap @Ok_Bt
+            wait 0.3
+            drag @Slot_sfq_d29_ys @Drawer 0.6
             wait 2.5
             tap @ZhuYe_Bt
             wait 3.0
@@ -189,22 +208,27 @@ public sealed class WindowSmokeTests : IDisposable
     private static float Brightness((byte R, byte G, byte B, byte A) c) => (c.R + c.G + c.B) / 765f;
 
     [SkippableFact]
-    public void Day_one_is_won_in_the_window_by_the_same_script_as_headless()
+    public void Days_one_and_two_are_won_in_the_window_by_the_same_scripts_as_headless()
     {
-        // The end-to-end script of the game tests, from a fresh data folder: start, close the first-visit
-        // tutorials, open the cabinet; the result panel shows and day 2 is unlocked.
-        var repo = RepositoryFolders.Root;
+        // The end-to-end scripts of the game tests, from a fresh data folder: day 1 by dragging the key
+        // from the inventory bar onto the drawer, then day 2 by lifting the coin and the two stacked
+        // batteries and tapping the remote; each result panel shows and unlocks the next day.
+        var e2e = Path.Combine(RepositoryFolders.Root, "tests", "KnottyDays.Game.Tests", "e2e");
 
         // In the window the game goes on after a script; this run ends with it.
-        File.WriteAllText(Path.Combine(_folder, "day1-win.txt"), File.ReadAllText(Path.Combine(repo, "tests", "KnottyDays.Game.Tests", "e2e", "day1-win.txt")) + "\nquit\n");
+        File.WriteAllText(Path.Combine(_folder, "days.txt"), File.ReadAllText(Path.Combine(e2e, "day1-win.txt")) + "\n" + File.ReadAllText(Path.Combine(e2e, "day2-win.txt")) + "\nquit\n");
         var data = Path.Combine(_folder, "data");
-        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "day1-win.txt"), "--data-dir", data, "--seed", "1");
+        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "days.txt"), "--data-dir", data, "--seed", "1");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
-        Assert.True(File.Exists(Path.Combine(_folder, "day1-win.png")), "the script's screenshot of the result");
-        Assert.Contains("\"Id\":2", File.ReadAllText(Path.Combine(data, "Level.json")), StringComparison.Ordinal);
-        Assert.Contains("\"UnLock\":true", File.ReadAllText(Path.Combine(data, "Level.json")).Split("\"Id\":2")[1].Split('}')[0], StringComparison.Ordinal);
+        foreach (var shot in new[] { "day1-new-item.png", "day1-win.png", "day2-stacked.png", "day2-win.png" })
+        {
+            Assert.True(File.Exists(Path.Combine(_folder, shot)), "the script's screenshot " + shot);
+        }
+
+        var levels = File.ReadAllText(Path.Combine(data, "Level.json"));
+        Assert.Contains("\"UnLock\":true", levels.Split("\"Id\":3")[1].Split('}')[0], StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -248,6 +272,12 @@ public sealed class WindowSmokeTests : IDisposable
             tap @XinShou_Close_Bt
             wait 0.3
             tap @Cabinet
+            wait 0.5
+            tap @Key
+            wait 0.5
+            tap @Ok_Bt
+            wait 0.3
+            drag @Slot_sfq_d29_ys @Drawer 0.6
             wait 2.0
             screenshot card-result.png
             tap @New_Card1

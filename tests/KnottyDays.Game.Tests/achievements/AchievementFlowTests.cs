@@ -6,7 +6,7 @@ namespace KnottyDays.Game.Tests.achievements;
 /// <summary>The achievement cards in the shipped game, headless, from a fresh data folder.</summary>
 public sealed class AchievementFlowTests : IDisposable
 {
-    private const string WinDay1 = "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.5\ntap @Cabinet\nwait 2.0";
+    private const string WinDay1 = "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.5\n" + RealGame.SolveDay1;
 
     private readonly RealGame game = new();
 
@@ -42,7 +42,7 @@ public sealed class AchievementFlowTests : IDisposable
             Assert.Equal("0/20", Facade.AchievementPanel!.startNum!.Value);
 
             // A look at the cards from the level select first: the panel then sits below the result panel.
-            RealGame.Play(host, "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Archieve_Btn\nwait 0.3\ntap @Return_Bt\nwait 0.3\ntap @Level1_Bt\nwait 0.5\ntap @Cabinet\nwait 2.0");
+            RealGame.Play(host, "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Archieve_Btn\nwait 0.3\ntap @Return_Bt\nwait 0.3\ntap @Level1_Bt\nwait 0.5\n" + RealGame.SolveDay1);
             var result = Facade.jieSuanPanel!;
             Assert.Equal("JieSuan_Panel", StackNames()[0]);
             Assert.True(result.HasNewCard);

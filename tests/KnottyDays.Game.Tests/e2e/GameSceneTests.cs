@@ -125,6 +125,24 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_three_days_are_won_in_a_row_by_drag_and_drop_tap_and_use_with_stacking_and_a_note()
+    {
+        using var host = Start();
+        Play(host, "day1-win.txt");
+        Assert.Equal("Level1", Result().Result_Img2!.Sprite!.Name);
+
+        // The lamp comes on only with both batteries in the remote: the stacked slot was used twice.
+        Play(host, "day2-win.txt");
+        Assert.Equal("JieSuan_Panel", StackNames()[0]);
+        Assert.Equal("Level2", Result().Result_Img2!.Sprite!.Name);
+        Assert.Empty(ItemInventoryTab.Instance!.SlotArry);
+
+        Play(host, "day3-win.txt");
+        Assert.Equal("Level3", Result().Result_Img2!.Sprite!.Name);
+        Assert.True(GameFacade.Instance.LevelSystem.Levels.All(l => l.Pass));
+    }
+
+    [Fact]
     public void Losing_day_1_offers_retry_and_home_but_not_next_and_unlocks_nothing()
     {
         SkipTutorials();

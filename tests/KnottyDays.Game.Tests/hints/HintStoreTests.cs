@@ -91,7 +91,7 @@ public sealed class HintStoreTests : IDisposable
 
         RealGame.Play(host, "tap @GetTextTip_Bt\nwait 0.3");
         Assert.Equal(TiShiPage.Text, panel.VisiblePage);
-        Assert.Equal("The television can't help without power. Look for a light in the next room.", panel.TextTip_Text!.Value);
+        Assert.Equal("The floor lamp only works by its remote. The remote on the sofa has no batteries.", panel.TextTip_Text!.Value);
         Assert.Equal("yxjm_tishi2", button.Sprite!.Name);
         Assert.Equal((60.5f, -66f), (button.RectTransform.AnchoredPosition.X, button.RectTransform.AnchoredPosition.Y));
         Assert.Equal("[{\"Id\":1,\"Level\":1,\"UnLock\":false},{\"Id\":2,\"Level\":2,\"UnLock\":true},{\"Id\":3,\"Level\":3,\"UnLock\":false}]", File.ReadAllText(game.DataFile("TextTip.json")).TrimStart('\uFEFF'));
@@ -144,7 +144,7 @@ public sealed class HintStoreTests : IDisposable
         var panel = Panel();
         RealGame.Play(host, "tap @TiShi_Bt\nwait 0.3");
         Assert.True(panel.Transform.GetSiblingIndex() > facade.TopPanel!.Transform.GetSiblingIndex());
-        RealGame.Play(host, "tap @Hint_Close_Bt\nwait 0.3\ntap @Cabinet\nwait 2");
+        RealGame.Play(host, "tap @Hint_Close_Bt\nwait 0.3\ntap @Plant\nwait 2");
         Assert.True(Tips().IsJieSuan);
 
         var calls = OvSdk.Instance.Calls;

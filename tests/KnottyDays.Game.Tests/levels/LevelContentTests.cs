@@ -110,39 +110,30 @@ public sealed class LevelContentTests : IDisposable
         host.Step(3);
     }
 
+    // Wins need the inventory of the game scene: the end-to-end scripts play them (GameSceneTests).
     [Theory]
-    [InlineData("Level1", 0f, "Cabinet", "win-Level1-null")]
     [InlineData("Level1", 0f, "Plant", "lose-Level1_lose-null")]
-    [InlineData("Level2", 7.5f, "Lamp", "win-Level2-null")]
-    public void A_single_tap_decides_the_day(string name, float cameraX, string tapped, string expected)
+    [InlineData("Level1", 0f, "Drawer", null)]   // locked: the key is needed
+    [InlineData("Level2", 0f, "Remote", null)]   // nothing in hand: nothing happens
+    [InlineData("Level2", 7.5f, "Lamp", null)]   // its own switch is broken
+    public void A_single_tap_loses_the_day_or_does_nothing(string name, float cameraX, string tapped, string? expected)
     {
         var (level, outcome, _) = Play(name, cameraX);
         TapObject(level, tapped);
         host.RunFor(2);
-        Assert.Equal([expected], outcome.Reports);
+        Assert.Equal(expected is null ? [] : [expected], outcome.Reports);
     }
 
     [Fact]
-    public void Day_three_needs_the_code_before_the_safe_and_runs_out_of_time()
+    public void Day_three_keeps_the_safe_shut_without_the_note_and_runs_out_of_time()
     {
-        var (level, outcome, camera) = Play("Level3", 8.55f);
+        var (level, outcome, _) = Play("Level3", 8.55f);
         TapObject(level, "Safe");
         host.RunFor(1);
         Assert.Empty(outcome.Reports);
-        camera.Transform.Position = new Vector3(17.1f, -0.53f, -10f);
-        TapObject(level, "Picture");
-        camera.Transform.Position = new Vector3(8.55f, -0.53f, -10f);
-        TapObject(level, "Safe");
-        host.RunFor(2);
-        Assert.Equal(["win-Level3-null"], outcome.Reports);
-        EngineObject.Destroy(level);
-        EngineObject.Destroy(outcome.SceneObject);
-        EngineObject.Destroy(camera.SceneObject);
-        host.Step();
-
-        var (_, late, _) = Play("Level3", 8.55f);
-        host.RunFor(41);
-        Assert.Equal(["lose-Level3_lose-null"], late.Reports);
+        Assert.False(level.Transform.Find("Safe/Open")!.SceneObject.ActiveSelf);
+        host.RunFor(40);
+        Assert.Equal(["lose-Level3_lose-null"], outcome.Reports);
     }
 
     [Fact]
