@@ -1,21 +1,21 @@
-using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Core;
+
 namespace KnottyDays.Game;
 
-/// <summary>The static front for analytics events; without an adapter events are dropped.</summary>
+/// <summary>The static front for analytics events; without an adapter (no analytics configuration) events are dropped.</summary>
 public static class EXAnalysis
 {
-    private static IAnalysisAdapter? m_AnalysisAdapter;
+    private static Front State => Engine.Current.GetOrAddSharedService(static _ => new Front());
 
-    public static void Init(IAnalysisAdapter adapter) => m_AnalysisAdapter = adapter;
+    public static IAnalysisAdapter? m_AnalysisAdapter => State.Adapter;
 
-    public static void CustomEvent(string eventID, Dictionary<string, object>? parameters)
+    public static void Init(IAnalysisAdapter adapter) => State.Adapter = adapter;
+
+    public static void CustomEvent(string eventID, Dictionary<string, object>? parameters) =>
+        m_AnalysisAdapter?.CustomEvent(eventID, parameters);
+
+    private sealed class Front
     {
-        if (m_AnalysisAdapter is null)
-        {
-            Log.Info("Analytics event (no adapter): " + eventID);
-            return;
-        }
-
-        m_AnalysisAdapter.CustomEvent(eventID, parameters);
+        public IAnalysisAdapter? Adapter;
     }
 }

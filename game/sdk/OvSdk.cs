@@ -1,38 +1,118 @@
+using System.Collections;
+using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using Orvo;
+using OVChannel;
+using OVPluginSDK;
+
 namespace KnottyDays.Game;
 
 /// <summary>
-/// The game's SDK facade: advertising and analytics. The facade's hooks call it without waiting.
+/// The game's single entry point to advertising, analytics and the store channel, placed in the game
+/// scene with its two switches. When created it starts, in this order: the event manager, the
+/// scheduler, the plug-in bridge, the other-SDK and analytics services (each only when its enciphered
+/// configuration exists), then the store channel's table; a tenth of a second later it connects the
+/// ad front. With the ad switch <see cref="IsInitAd"/> set, every frame the back key (Escape) becomes
+/// the plug-in's exit request and after every frame's updates the scheduler that drives the ad units'
+/// timers advances by the scaled frame time.
 /// </summary>
 /// <remarks>
-/// The hint buttons ask for a rewarded video of a <see cref="RewardType"/>; a video watched to the end
-/// pays through <see cref="RewardAdResultCallBack"/>, which unlocks, saves and shows the hint. With the
-/// test switch <see cref="OpenTestMode_RewardeAd"/> set, the buttons pay at once without a video.
+/// A rewarded video watched to the end pays through <see cref="RewardAdResultCallBack"/> the type the
+/// latest request asked for. With the test switch <see cref="OpenTestMode_RewardeAd"/> the hint buttons
+/// pay at once without a video.
 /// </remarks>
 public sealed class OvSdk : ComponentSingleton<OvSdk>
 {
+    public const string OtherSDKConfig = "OVOtherSDKCfg";
+    public const string AnalyticsConfig = "OVAnalyticsCfg";
+    public const string AdsConfig = "OVADSCfg";
+
+    private const float AdInitDelay = 0.1f;
+
+    private static byte[] m_Key = [];
+
     /// <summary>What the rewarded video requested last pays for.</summary>
     public RewardType mcuRewardType;
 
-    /// <summary>The ad switch: without it no ad is shown (and no rewarded video plays).</summary>
+    /// <summary>The ad switch: gates every ad call, the back key and the scheduler.</summary>
     public bool IsInitAd;
 
     /// <summary>Test switch: the hint buttons pay out at once, without an ad.</summary>
     public bool OpenTestMode_RewardeAd;
 
-    /// <summary>Every call the game made, in order (the desktop ad service shows them; tests read them).</summary>
+    /// <summary>The configuration key (a setting, see <see cref="OVCipherKey"/>); never logged.</summary>
+    public static string key => OVCipherKey.Value;
+
+    /// <summary>Every call the game made, in order (tests read them).</summary>
     public List<string> Calls { get; } = [];
 
-    public void ShowIntertertalAd() => Calls.Add(nameof(ShowIntertertalAd));
+    /// <summary>The channel-table resource of a store channel name.</summary>
+    public static string ChannelConfigPath(string? channelName) => channelName switch
+    {
+        "appstore" => "Configs/ChannelAppStoreCfg",
+        "googleplay" => "Configs/ChannelGooglePlayCfg",
+        "taptap" => "Configs/ChannelTapTapCfg",
+        "oppo" or "meizu" => "Configs/ChannelOppoCfg",
+        "vivo" => "Configs/ChannelVivoCfg",
+        "m4399" => "Configs/ChannelM4399Cfg",
+        "review" => "Configs/ChannelReviewNoAdsCfg",
+        _ => "Configs/ChannelDefualtCfg",
+    };
 
-    public void ShowBannerAd() => Calls.Add(nameof(ShowBannerAd));
+    public void ShowBannerAd()
+    {
+        Calls.Add(nameof(ShowBannerAd));
+        if (IsInitAd)
+        {
+            StartCoroutine(BannerSequence());
+        }
+    }
 
-    public void HideBannerAd() => Calls.Add(nameof(HideBannerAd));
+    public void HideBannerAd()
+    {
+        Calls.Add(nameof(HideBannerAd));
+        if (IsInitAd)
+        {
+            EXADSManager.HideBanner(EXADSManager.BannerAdsID);
+        }
+    }
+
+    public void ShowCubeAd()
+    {
+        Calls.Add(nameof(ShowCubeAd));
+        if (IsInitAd)
+        {
+            StartCoroutine(RectSequence());
+        }
+    }
+
+    public void HideCubeAd()
+    {
+        Calls.Add(nameof(HideCubeAd));
+        if (IsInitAd)
+        {
+            EXADSManager.HideBanner(EXADSManager.RectAdsID);
+        }
+    }
+
+    public void ShowIntertertalAd()
+    {
+        Calls.Add(nameof(ShowIntertertalAd));
+        if (IsInitAd)
+        {
+            EXADSManager.ShowInterstitial();
+        }
+    }
+
+    // Loading is automatic: the ad units load and reload by themselves.
+    public void LoadInterteristalAd() => Calls.Add(nameof(LoadInterteristalAd));
 
     public void LoadCubeAd() => Calls.Add(nameof(LoadCubeAd));
 
-    public void ShowCubeAd() => Calls.Add(nameof(ShowCubeAd));
-
-    public void HideCubeAd() => Calls.Add(nameof(HideCubeAd));
+    public void LoadRewardVideoAd() => Calls.Add(nameof(LoadRewardVideoAd));
 
     /// <summary>A rewarded video for the current level's text hint.</summary>
     public void OnWatchAd_ByGetTextTipBtn() => WatchRewardedVideo(RewardType.TextTip, nameof(OnWatchAd_ByGetTextTipBtn));
@@ -40,8 +120,17 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
     /// <summary>A rewarded video for the current level's answer hints.</summary>
     public void OnWatchAd_ByGetAnswerTipBtn() => WatchRewardedVideo(RewardType.AnwserTip, nameof(OnWatchAd_ByGetAnswerTipBtn));
 
-    /// <summary>A rewarded video of <paramref name="type"/> was watched to the end: unlock, save and show the hint.</summary>
-    public void RewardAdResultCallBack(RewardType type)
+    /// <summary>The outcome of a rewarded video: its first argument is true when it was watched to the end.</summary>
+    public void OnCallback(string tag, object?[] args)
+    {
+        if (args.Length > 0 && args[0] is true)
+        {
+            RewardAdResultCallBack(mcuRewardType);
+        }
+    }
+
+    /// <summary>A rewarded video of <paramref name="ty"/> was watched to the end: unlock, save and show the hint.</summary>
+    public void RewardAdResultCallBack(RewardType ty)
     {
         var tips = TipMgr.Instance;
         var facade = GameFacade.Instance;
@@ -51,7 +140,7 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
         }
 
         var levelId = facade.GetCurrLevel().Id;
-        if (type == RewardType.AnwserTip)
+        if (ty == RewardType.AnwserTip)
         {
             tips.UpdateAnwserTipInfo(levelId);
             tips.OnClickCheckAnwserTipBtn();
@@ -64,16 +153,105 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
         }
     }
 
+    protected override void OnSingletonInit()
+    {
+        Init();
+        _initChannel();
+    }
+
+    protected override void OnStart() => StartCoroutine(DelayedAdInit());
+
+    protected override void OnUpdate()
+    {
+        if (IsInitAd && Input.BackKeyPressed)
+        {
+            OVPluginSDKMgr.ExiteGame();
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (IsInitAd)
+        {
+            OVSchedule.SP.Update(GameTime.DeltaTime);
+        }
+    }
+
+    private static void Init()
+    {
+        OVEventManager.SP = new OVEventManager();
+        OVSchedule.SP = new OVSchedule();
+        m_Key = OVEncrypt.utf8.GetBytes(key);
+        OVPluginSDKMgr.Init();
+        if (Decrypted(OtherSDKConfig) is { } other)
+        {
+            OVPluginSDKMgr.InitOtherSDK(other);
+        }
+
+        if (Decrypted(AnalyticsConfig) is { } analysis)
+        {
+            OVPluginSDKMgr.InitAnalysis(analysis);
+            EXAnalysis.Init(new EXAnalysisAdpater());
+        }
+    }
+
+    // A missing configuration leaves its service unstarted, silently.
+    private static string? Decrypted(string resource) =>
+        Resources.LoadBytes(resource) is { } bytes ? OVEncrypt.DecryptToString(bytes, m_Key) : null;
+
+    private static void _initChannel() => ChannelManager.SP.Init(ChannelConfigPath(OVPluginSDKMgr.ChannelName));
+
+    private IEnumerator DelayedAdInit()
+    {
+        yield return new WaitForSeconds(AdInitDelay);
+        if (Decrypted(AdsConfig) is not { } ads)
+        {
+            yield break;
+        }
+
+        var adapter = new OVAdsToEXAdsAdpater();
+        var uiScale = ScreenMgr.Instance.UIScale;
+        adapter.Init(ads, uiScale > 0f ? 1f / uiScale : 1f, isZhAds: true);
+        EXADSManager.Init(adapter);
+    }
+
+    private IEnumerator BannerSequence()
+    {
+        yield return new WaitForEndOfFrame();
+        if (OVPluginSDKMgr.ChannelName == "googleplay")
+        {
+            EXADSManager.ShowBanner(EXADSManager.BannerAdsID);
+        }
+        else
+        {
+            EXADSManager.ShowBanner(EXADSManager.BannerAdsID, AnchorOf(GameFacade.Instance?.AdPanel?.BanerAd_Tran), Camera.Main);
+        }
+    }
+
+    private IEnumerator RectSequence()
+    {
+        yield return new WaitForEndOfFrame();
+        EXADSManager.ShowBanner(EXADSManager.RectAdsID, AnchorOf(GameFacade.Instance?.AdPanel?.RectAd_Tran), Camera.Main);
+    }
+
+    private static Vector2 AnchorOf(Transform? anchor) => anchor is null ? Vector2.Zero : new Vector2(anchor.Position.X, anchor.Position.Y);
+
     private void WatchRewardedVideo(RewardType type, string call)
     {
         Calls.Add(call);
-        mcuRewardType = type;
         if (OpenTestMode_RewardeAd)
         {
+            mcuRewardType = type;
             RewardAdResultCallBack(type);
+            return;
         }
 
-        // Without the test switch the video comes from the ad front, which is not part of this build
-        // yet: nothing is paid (as with the ad switch off).
+        if (!IsInitAd)
+        {
+            return;
+        }
+
+        mcuRewardType = type;
+        AdsUtils.SP.ShowRewardedVideo(OnCallback);
     }
 }
