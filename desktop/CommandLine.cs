@@ -1,6 +1,7 @@
 using System.Globalization;
 using KnottyDays.Platform.Devices;
 using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Java;
 namespace KnottyDays.Desktop;
 
 /// <summary>Reads the command line into <see cref="DesktopOptions"/>; every mistake becomes a one-line error.</summary>
@@ -25,6 +26,8 @@ internal static class CommandLine
           --script FILE      play an input script (see docs/input-script.md)
           --record FILE      write what you do in the window as an input script, to replay
           --seed N           seed of the game's random source, for repeatable runs
+          --ads SPEC         simulated ads for this run: off, or e.g. fill=0.7,latency=1.5,
+                             permission=granted|denied,video=5
           --log FILE         write the log to FILE instead of the data folder
           --stats            log frame time, draw calls and allocations every 5 s and at exit
           --page-idle-frames N  free an atlas page not drawn for N frames (default 3600)
@@ -130,6 +133,9 @@ internal static class CommandLine
                     case "--seed":
                         o.Seed = Integer(Value(), arg, int.MinValue, int.MaxValue);
                         break;
+                    case "--ads":
+                        o.Ads = Ads(Value(), arg);
+                        break;
                     case "--log":
                         o.LogFile = Text(Value(), arg);
                         break;
@@ -180,6 +186,19 @@ internal static class CommandLine
         }
 
         return o;
+    }
+
+    private static string Ads(string value, string option)
+    {
+        try
+        {
+            _ = new DesktopAdOptions().With(value);
+            return value;
+        }
+        catch (FormatException e)
+        {
+            throw new OptionException($"{option}: {e.Message}");
+        }
     }
 
     private static string Text(string value, string option) =>

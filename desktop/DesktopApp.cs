@@ -104,7 +104,7 @@ internal static class DesktopApp
             Settings = GameHostOptions.SettingsInDataFolder,
             Language = language,
             SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source],
-            AddOns = o.Level is { } day ? [new AndroidDesktopAddOn(), new DesktopKeys(), new PlayOneLevel(day)] : [new AndroidDesktopAddOn(), new DesktopKeys()],
+            AddOns = o.Level is { } day ? [Phone(o), new DesktopKeys(), new PlayOneLevel(day)] : [Phone(o), new DesktopKeys()],
             // What scene files may name: the game, the framework and the desktop's own sample classes.
             SceneAssemblies = [typeof(GameFacade).Assembly, typeof(OVEventManager).Assembly, typeof(DesktopApp).Assembly],
         };
@@ -112,6 +112,10 @@ internal static class DesktopApp
         // Disposing the host (at the end of either run) saves the settings.
         return o.Headless ? RunHeadless(o, options, script, started) : RunWindow(o, options, script, started);
     }
+
+    // The phone's services; --ads replaces the ad settings for the run.
+    private static AndroidDesktopAddOn Phone(DesktopOptions o) =>
+        new(ads: o.Ads is { } ads ? new DesktopAdOptions().With(ads) : null);
 
     /// <summary>
     /// What a Ctrl+C or a termination request does: the first one asks the loop to quit after the

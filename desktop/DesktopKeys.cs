@@ -3,6 +3,7 @@ using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Java;
 using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Desktop;
@@ -41,6 +42,12 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
         if (Input.GetKeyDown(Key.M))
         {
             ToggleMute();
+        }
+
+        // A phone dialog or a full-window ad over the game takes Enter, Space and the arrows itself.
+        if (DesktopDialogs.IsModalOpen(context.Engine))
+        {
+            return;
         }
 
         if ((Input.GetKeyDown(Key.Enter) && !AltHeld()) || Input.GetKeyDown(Key.Space))

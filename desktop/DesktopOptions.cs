@@ -40,6 +40,9 @@ internal sealed class DesktopOptions
 
     public int? Seed { get; set; }
 
+    /// <summary>The simulated ads of this run, in place of the settings (--ads; checked when read).</summary>
+    public string? Ads { get; set; }
+
     public string? LogFile { get; set; }
 
     public bool Stats { get; set; }

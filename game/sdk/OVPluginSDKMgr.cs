@@ -41,7 +41,7 @@ public static class OVPluginSDKMgr
         }
         catch (JavaException ex)
         {
-            Log.Warning("No ad, analytics and store plug-in in this run (" + ex.Message + "): ads and analytics are off.");
+            Log.Info("No ad, analytics and store plug-in in this run (" + ex.Message + "): ads and analytics are off.");
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class RealGame : IDisposable
     /// <summary>Input-script lines that solve day 1 once it shows: open the cabinet, take the key, drag it onto the drawer.</summary>
     public const string SolveDay1 = "tap @Cabinet\nwait 0.5\ntap @Key\nwait 0.5\ntap @Ok_Bt\nwait 0.3\ndrag @Slot_sfq_d29_ys @Drawer 0.6\nwait 2.0";
 
+    /// <summary>The simulated ads of the run in place of the settings' (null: the settings, whose defaults fill at once).</summary>
+    public DesktopAdOptions? Ads { get; init; }
+
     public static string ScriptFolder => Path.Combine(Path.GetDirectoryName(RepositoryFolders.Resources)!, "tests", "KnottyDays.Game.Tests", "e2e");
 
     /// <summary>Starts the program and waits until the game scene has run its first frames and the hint store its set-up.</summary>
@@ -38,7 +41,7 @@ public sealed class RealGame : IDisposable
             DataFolder = DataFolder,
             Settings = GameHostOptions.SettingsInDataFolder,
             Language = language,
-            AddOns = [new AndroidDesktopAddOn(Toasts)],
+            AddOns = [new AndroidDesktopAddOn(Toasts, ads: Ads)],
         });
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         host.Step(30);

@@ -82,6 +82,7 @@ public sealed class HintStoreTests : IDisposable
     public void Rewards_unlock_save_and_show_and_one_answer_reward_opens_every_answer_of_the_level()
     {
         using var host = game.Start();
+        OvSdk.Instance.OpenTestMode_RewardeAd = true; // the buttons pay at once: this is about the hint store
         Load(host, 2);
         var panel = Panel();
         var button = GameFacade.Instance.TopPanel!.TiShi_Bt!;

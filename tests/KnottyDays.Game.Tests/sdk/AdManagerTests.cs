@@ -181,7 +181,7 @@ public sealed class AdManagerTests
     [Fact]
     public void Without_the_plug_in_every_query_reads_false_and_nothing_fails()
     {
-        using var host = new HeadlessHost(new GameHostOptions { AddOns = [new AndroidDesktopAddOn(new Toasts())] });
+        using var host = new HeadlessHost(new GameHostOptions());
         OVPluginSDKMgr.Init();
         var adapter = new OVAdsToEXAdsAdpater();
         adapter.Init("{}", 1f, false);

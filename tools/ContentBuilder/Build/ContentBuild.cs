@@ -6,7 +6,8 @@ namespace KnottyDays.Tools.ContentBuilder;
 /// <summary>
 /// Turns content/ into resources/: atlases from content/art/&lt;Atlas&gt;/*.svg plus the localized
 /// pictures of content/pictures/pictures.tsv, sounds from content/sounds/*.yaml, the enciphered
-/// language tables of content/localization/texts.csv, the contact
+/// language tables of content/localization/texts.csv, the enciphered plug-in configurations of
+/// content/sdk/*.json, the contact
 /// sheet docs/contact-sheet.png and resources/content-manifest.json. Files it wrote before and no
 /// longer makes are removed. Same inputs, same bytes.
 /// </summary>
@@ -82,6 +83,18 @@ public sealed class ContentBuild
         if (tables > 0)
         {
             Log.Info($"localization: {tables} language tables from {LocalizationTables.SheetPath}, enciphered with the configured cipher key");
+        }
+
+        var configs = 0;
+        foreach (var (path, bytes) in SdkConfigs.Build(_root, CipherKey()))
+        {
+            outputs[path] = bytes;
+            configs++;
+        }
+
+        if (configs > 0)
+        {
+            Log.Info($"plug-in configurations: {configs} from {SdkConfigs.Folder}, enciphered with the configured cipher key");
         }
 
         foreach (var (file, bytes) in outputs)

@@ -1,0 +1,91 @@
+using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
+
+namespace KnottyDays.Platform.Java;
+
+/// <summary>
+/// Draws the top dialog of <see cref="DesktopDialogs"/> over the game, after the game's updates: a
+/// dimmed window that takes every tap, a rounded card with the title, the message and one or two
+/// buttons. Enter or Space presses the default button (OK when there is one), Escape cancels.
+/// </summary>
+internal sealed class DesktopDialogView(DesktopDialogs dialogs) : IFrameSystem
+{
+    private const int SortingOrder = 31500;
+    private SceneObject? root;
+    private Text? title;
+    private Text? message;
+    private Button? ok;
+    private Text? okLabel;
+    private Button? close;
+    private Text? closeLabel;
+    private DesktopDialogs.Dialog? shown;
+
+    public void RunFrame(FrameStage stage, FrameContext context)
+    {
+        var top = dialogs.Top;
+        if (top is not null && top.OpenedAtFrame < GameTime.FrameCount)
+        {
+            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+            {
+                dialogs.Answer(top.DefaultAnswer);
+                top = dialogs.Top;
+            }
+            else if (Input.BackKeyPressed)
+            {
+                dialogs.Answer(false);
+                top = dialogs.Top;
+            }
+        }
+
+        if (ReferenceEquals(top, shown))
+        {
+            return;
+        }
+
+        shown = top;
+        if (top is null)
+        {
+            root?.SetActive(false);
+            return;
+        }
+
+        if (root is null || root.IsDestroyed)
+        {
+            Build();
+        }
+
+        root!.SetActive(true);
+        title!.Value = top.Title;
+        title.SceneObject.SetActive(top.Title.Length > 0);
+        message!.Value = top.Message;
+        var two = !string.IsNullOrEmpty(top.Ok);
+        ok!.SceneObject.SetActive(two);
+        okLabel!.Value = top.Ok ?? string.Empty;
+        closeLabel!.Value = string.IsNullOrEmpty(top.Close) ? DesktopTexts.Ok : top.Close;
+        ((RectTransform)close!.Transform).AnchoredPosition = new Vector2(two ? -210f : 0f, 60f);
+        ((RectTransform)ok.Transform).AnchoredPosition = new Vector2(210f, 60f);
+        close.SceneObject.GetComponent<Image>()!.Color = two ? OverlayUi.Soft : OverlayUi.Accent;
+        closeLabel.Color = two ? OverlayUi.Ink : OverlayUi.Paper;
+    }
+
+    private void Build()
+    {
+        var rounded = OverlayUi.Rounded();
+        root = OverlayUi.Canvas("DesktopDialog", SortingOrder);
+        var backdrop = OverlayUi.Fill(root, "Backdrop");
+        OverlayUi.Flat(backdrop.SceneObject, OverlayUi.Dim, blocks: true);
+        var card = OverlayUi.Rect(backdrop.SceneObject, "Card", new Vector2(0.5f, 0.5f), new Vector2(880f, 620f));
+        OverlayUi.Plate(card.SceneObject, rounded, OverlayUi.Paper, blocks: true);
+        var titleRect = OverlayUi.Rect(card.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(780f, 110f), new Vector2(0f, -40f));
+        title = OverlayUi.Label(titleRect.SceneObject, "Text", 56, OverlayUi.Ink);
+        var messageRect = OverlayUi.Rect(card.SceneObject, "Message", new Vector2(0.5f, 0.5f), new Vector2(780f, 260f), new Vector2(0f, 30f));
+        message = OverlayUi.Label(messageRect.SceneObject, "Text", 44, OverlayUi.Ink);
+        (close, closeLabel) = OverlayUi.Button(card.SceneObject, "DialogClose", rounded, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(0f, 60f), OverlayUi.Soft, OverlayUi.Ink, () => dialogs.Answer(false));
+        (ok, okLabel) = OverlayUi.Button(card.SceneObject, "DialogOK", rounded, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(210f, 60f), OverlayUi.Accent, OverlayUi.Paper, () => dialogs.Answer(true));
+    }
+}

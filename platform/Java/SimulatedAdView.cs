@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
+using KnottyDays.Platform.UI;
+
+namespace KnottyDays.Platform.Java;
+
+/// <summary>
+/// Draws the simulated ad network in the window, every frame after the game's updates: a banner strip
+/// at the bottom of the screen (or where the game placed it), the rectangle ad where the game asked,
+/// and a shown interstitial or rewarded video as a full-window card. Every ad is labelled a simulated
+/// ad and shows a house ad of our own art; the card has a countdown and a close button (Escape closes
+/// it too). Banners and the rectangle do not take taps, so they never get in the game's way.
+/// </summary>
+internal sealed class SimulatedAdView : IFrameSystem
+{
+    private const int SortingOrder = 31000;
+    private static readonly Vector2 BannerSize = new(1000f, 150f);
+    private static readonly Vector2 RectSize = new(640f, 520f);
+
+    private readonly Func<SimulatedAdNetwork?> network;
+    private readonly IReadOnlyList<string> art;
+    private readonly Toasts toasts;
+    private SceneObject? root;
+    private Sprite? rounded;
+    private Ad? banner;
+    private Ad? rect;
+    private Card? card;
+    private int shownSeconds = -1;
+
+    public SimulatedAdView(Func<SimulatedAdNetwork?> network, IReadOnlyList<string> art, Toasts toasts)
+    {
+        this.network = network;
+        this.art = art;
+        this.toasts = toasts;
+    }
+
+    public void RunFrame(FrameStage stage, FrameContext context)
+    {
+        if (network() is not { } ads)
+        {
+            return;
+        }
+
+        ads.Advance(GameTime.UnscaledDeltaTime);
+        if (ads.Showing is not null && Input.BackKeyPressed)
+        {
+            Close(ads);
+        }
+
+        if (root is null || root.IsDestroyed)
+        {
+            Build(ads);
+        }
+
+        SimulatedAdNetwork.Placement? bannerAd = null, rectAd = null;
+        foreach (var ad in ads.Placements)
+        {
+            if (ad.Wanted && ad.Loaded && ad.Kind == SimulatedAdNetwork.AdKind.Banner)
+            {
+                bannerAd = ad;
+            }
+            else if (ad.Wanted && ad.Loaded && ad.Kind == SimulatedAdNetwork.AdKind.Rectangle)
+            {
+                rectAd = ad;
+            }
+        }
+
+        banner!.Show(bannerAd, new Vector2(0.5f, 0f), art);
+        rect!.Show(rectAd, new Vector2(0.5f, 0.5f), art);
+        ShowCard(ads.Showing);
+    }
+
+    private void Close(SimulatedAdNetwork ads) => ads.CloseShowing();
+
+    private void Build(SimulatedAdNetwork ads)
+    {
+        rounded = OverlayUi.Rounded();
+        root = OverlayUi.Canvas("SimulatedAds", SortingOrder);
+        banner = new Ad(root, "Banner", BannerSize, rounded, compact: true);
+        rect = new Ad(root, "RectangleAd", RectSize, rounded, compact: false);
+        card = new Card(root, rounded, () => Close(ads));
+        ads.ClosedEarly += _ => toasts.Show(DesktopTexts.ClosedEarly, Toasts.LongSeconds);
+    }
+
+    private void ShowCard(SimulatedAdNetwork.Placement? shown)
+    {
+        var view = card!;
+        if (shown is null)
+        {
+            view.Root.SetActive(false);
+            shownSeconds = -1;
+            return;
+        }
+
+        if (!view.Root.ActiveSelf)
+        {
+            view.Root.SetActive(true);
+            view.Art.Sprite = ArtSprite(art, shown.Art);
+            view.Heading.Value = DesktopTexts.SimulatedAd;
+            view.Caption.Value = DesktopTexts.HouseAd;
+        }
+
+        var seconds = (int)MathF.Ceiling(shown.TimeLeft);
+        if (seconds == shownSeconds)
+        {
+            return;
+        }
+
+        shownSeconds = seconds;
+        var video = shown.Kind == SimulatedAdNetwork.AdKind.RewardedVideo;
+        var count = seconds.ToString(CultureInfo.InvariantCulture);
+        view.Countdown.Value = seconds > 0
+            ? string.Format(CultureInfo.InvariantCulture, video ? DesktopTexts.RewardIn : DesktopTexts.AdEndsIn, count)
+            : video ? DesktopTexts.RewardEarned : DesktopTexts.AdOver;
+        view.CloseLabel.Value = seconds > 0 ? "×" : DesktopTexts.Close;
+        view.CloseRect.SizeDelta = seconds > 0 ? new Vector2(120f, 120f) : new Vector2(320f, 120f);
+    }
+
+    private static Sprite? ArtSprite(IReadOnlyList<string> art, int pick) =>
+        art.Count == 0 ? null : Resources.Load<Sprite>(art[(int)((uint)pick % (uint)art.Count)]);
+
+    /// <summary>A banner or rectangle ad: a plate with the label, a house-ad picture and a line of text.</summary>
+    private sealed class Ad
+    {
+        private readonly RectTransform rect;
+        private readonly Image picture;
+        private readonly Text label;
+        private SimulatedAdNetwork.Placement? shown;
+        private (int X, int Y)? placedAt;
+
+        public Ad(SceneObject root, string name, Vector2 size, Sprite rounded, bool compact)
+        {
+            rect = OverlayUi.Rect(root, name, new Vector2(0.5f, 0f), size);
+            OverlayUi.Plate(rect.SceneObject, rounded, OverlayUi.Paper, blocks: false);
+            var pictureRect = OverlayUi.Rect(rect.SceneObject, "Art", compact ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f),
+                compact ? new Vector2(130f, 130f) : new Vector2(360f, 360f), compact ? new Vector2(16f, 0f) : new Vector2(0f, -24f));
+            picture = pictureRect.SceneObject.AddComponent<Image>();
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            label = OverlayUi.Label(rect.SceneObject, "Label", compact ? 40 : 38, OverlayUi.Ink, compact ? TextAnchor.MiddleLeft : TextAnchor.LowerCenter, 24f);
+            if (compact)
+            {
+                label.RectTransform.SizeDelta = new Vector2(-190f, -24f);
+                label.RectTransform.AnchoredPosition = new Vector2(80f, 0f);
+            }
+
+            rect.SceneObject.SetActive(false);
+        }
+
+        public void Show(SimulatedAdNetwork.Placement? ad, Vector2 pivot, IReadOnlyList<string> art)
+        {
+            if (ad is null)
+            {
+                if (rect.SceneObject.ActiveSelf)
+                {
+                    rect.SceneObject.SetActive(false);
+                }
+
+                shown = null;
+                return;
+            }
+
+            if (!ReferenceEquals(ad, shown))
+            {
+                shown = ad;
+                picture.Sprite = ArtSprite(art, ad.Id.Length);
+                label.Value = DesktopTexts.SimulatedAd + " · " + DesktopTexts.HouseAd;
+                placedAt = null;
+                rect.SceneObject.SetActive(true);
+            }
+
+            if (ad.Position != placedAt || placedAt is null)
+            {
+                placedAt = ad.Position;
+                if (ad.Position is { } at && Display.Width > 0 && Display.Height > 0)
+                {
+                    // The game gives pixels from the top-left corner of the screen.
+                    rect.AnchorMin = rect.AnchorMax = new Vector2(at.X / (float)Display.Width, 1f - (at.Y / (float)Display.Height));
+                    rect.Pivot = pivot;
+                    rect.AnchoredPosition = Vector2.Zero;
+                }
+                else
+                {
+                    rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0f);
+                    rect.AnchoredPosition = new Vector2(0f, 12f);
+                }
+            }
+        }
+    }
+
+    /// <summary>The full-window card of an interstitial or a rewarded video.</summary>
+    private sealed class Card
+    {
+        public Card(SceneObject root, Sprite rounded, Action close)
+        {
+            var backdrop = OverlayUi.Fill(root, "AdCard");
+            Root = backdrop.SceneObject;
+            OverlayUi.Flat(Root, OverlayUi.Dim, blocks: true);
+            var plate = OverlayUi.Rect(Root, "Plate", new Vector2(0.5f, 0.5f), new Vector2(920f, 1380f));
+            OverlayUi.Plate(plate.SceneObject, rounded, OverlayUi.Paper, blocks: true);
+
+            var badge = OverlayUi.Rect(plate.SceneObject, "Badge", new Vector2(0.5f, 1f), new Vector2(560f, 96f), new Vector2(0f, -40f));
+            OverlayUi.Plate(badge.SceneObject, rounded, OverlayUi.Accent, blocks: false);
+            Heading = OverlayUi.Label(badge.SceneObject, "Heading", 48, OverlayUi.Paper);
+
+            var artRect = OverlayUi.Rect(plate.SceneObject, "Art", new Vector2(0.5f, 0.5f), new Vector2(700f, 760f), new Vector2(0f, 60f));
+            Art = artRect.SceneObject.AddComponent<Image>();
+            Art.PreserveAspect = true;
+            Art.RaycastTarget = false;
+
+            var caption = OverlayUi.Rect(plate.SceneObject, "Caption", new Vector2(0.5f, 0f), new Vector2(820f, 90f), new Vector2(0f, 250f));
+            Caption = OverlayUi.Label(caption.SceneObject, "Text", 44, OverlayUi.Ink);
+            var countdown = OverlayUi.Rect(plate.SceneObject, "Countdown", new Vector2(0.5f, 0f), new Vector2(820f, 90f), new Vector2(0f, 150f));
+            Countdown = OverlayUi.Label(countdown.SceneObject, "Text", 46, OverlayUi.Accent);
+
+            var (button, label) = OverlayUi.Button(plate.SceneObject, "AdClose", rounded, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-24f, -24f), OverlayUi.Ink, OverlayUi.Paper, close);
+            CloseRect = (RectTransform)button.Transform;
+            CloseLabel = label;
+            Root.SetActive(false);
+        }
+
+        public SceneObject Root { get; }
+
+        public Text Heading { get; }
+
+        public Image Art { get; }
+
+        public Text Caption { get; }
+
+        public Text Countdown { get; }
+
+        public RectTransform CloseRect { get; }
+
+        public Text CloseLabel { get; }
+    }
+}

@@ -1,0 +1,81 @@
+using KnottyDays.Game.Tests.e2e;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Java;
+
+namespace KnottyDays.Game.Tests.sdk;
+
+/// <summary>The shipped game with the desktop's simulated ad network, headless, as a player meets it.</summary>
+public sealed class SimulatedAdsTests
+{
+    private static TiShi_Mall_Panel Panel() => (TiShi_Mall_Panel)UIManager.Instance.FindPanel(UIPanelType.TiShi_Mall_Panel);
+
+    private static HeadlessHost Day1(RealGame game)
+    {
+        game.SkipTutorials();
+        var host = game.Start();
+        var facade = GameFacade.Instance;
+        facade.LoadLevel(facade.LevelSystem.Levels[0]);
+        host.Step(2);
+        RealGame.Play(host, "tap @TiShi_Bt\nwait 0.3");
+        return host;
+    }
+
+    private static DesktopDialogs.Dialog? Dialog() => Engine.Current.GetService<DesktopDialogs>()!.Top;
+
+    [Fact]
+    public void A_video_watched_to_its_end_opens_the_hint_and_one_closed_early_pays_nothing_and_says_so()
+    {
+        using var game = new RealGame();
+        using var host = Day1(game);
+        Assert.True(OvSdk.Instance.IsInitAd);
+        RealGame.Play(host, "tap @GetTextTip_Bt\nwait 1.0\ntap @AdClose\nwait 0.3");
+        Assert.Equal(TiShiPage.Offer, Panel().VisiblePage);
+        Assert.True(game.Toasts.TryGetVisible(out var told, out _));
+        Assert.Equal("Closed early: no reward.", told);
+
+        RealGame.Play(host, "wait 1.0\ntap @GetTextTip_Bt\nwait 5.2\ntap @AdClose\nwait 0.3");
+        Assert.Equal(TiShiPage.Text, Panel().VisiblePage);
+        Assert.Contains("\"Id\":1,\"Level\":1,\"UnLock\":true", File.ReadAllText(game.DataFile("TextTip.json")), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fill=0", "No RewardedVideo! Please try again later or check the network.")]
+    [InlineData("permission=denied", "No Permission!")]
+    public void Without_a_video_a_dialog_says_why_and_Enter_closes_it(string ads, string message)
+    {
+        using var game = new RealGame { Ads = new DesktopAdOptions().With(ads) };
+        using var host = Day1(game);
+        RealGame.Play(host, "tap @GetTextTip_Bt\nwait 0.3");
+        Assert.Equal(message, Dialog()?.Message);
+        Assert.Equal("Close", Dialog()?.Close);
+        RealGame.Play(host, "key Enter\nwait 0.2");
+        Assert.Null(Dialog());
+        Assert.Equal(TiShiPage.Offer, Panel().VisiblePage);
+        Assert.Equal(0, OVDialogManager.SP.PendingCount);
+    }
+
+    [Fact]
+    public void Escape_asks_to_quit_and_quitting_ends_the_run()
+    {
+        using var game = new RealGame();
+        using var host = game.Start();
+        RealGame.Play(host, "key Escape\nwait 0.2");
+        Assert.Equal("Quit Knotty Days?", Dialog()?.Title);
+        RealGame.Play(host, "key Escape\nwait 0.2");
+        Assert.Null(Dialog());
+        Assert.False(host.QuitRequested);
+        RealGame.Play(host, "key Escape\nwait 0.2\ntap @DialogOK\nwait 0.1");
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_banner_shows_in_a_level_and_an_interstitial_waits_for_the_gate()
+    {
+        using var game = new RealGame();
+        using var host = Day1(game);
+        var sdk = Engine.Current.GetService<DesktopSdkPlugin>()!;
+        Assert.Contains(sdk.Ads!.Placements, p => p.Id == "banner" && p.Wanted && p.Loaded);
+        Assert.Null(sdk.Ads.Showing);
+    }
+}
