@@ -36,7 +36,9 @@ public sealed class AndroidDesktopAddOn(Toasts? toasts = null, JavaRegistry? reg
 
         host.Engine.SetService(dialogs);
         host.Engine.SetService(sdk);
-        host.Engine.AddFrameSystem(FrameStage.AfterUpdate, new SimulatedAdView(() => sdk.Ads, DesktopSdkPlugin.HouseAdArt, shown));
+        var adView = new SimulatedAdView(() => sdk.Ads, DesktopSdkPlugin.HouseAdArt, shown);
+        host.Engine.AddFrameSystem(FrameStage.BeforePointerEvents, adView);
+        host.Engine.AddFrameSystem(FrameStage.AfterUpdate, adView);
         host.Engine.AddFrameSystem(FrameStage.AfterUpdate, new DesktopDialogView(dialogs));
     }
 }

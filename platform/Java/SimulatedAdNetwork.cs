@@ -20,6 +20,8 @@ public sealed class SimulatedAdNetwork
     private readonly Random random;
     private readonly Dictionary<string, Placement> placements = new(StringComparer.Ordinal);
     private readonly Lock sendGate = new();
+    private readonly object pendingGate = new(); // a monitor: the frame waits on it for the callbacks
+    private int pending;
 
     public SimulatedAdNetwork(JavaRegistry registry, object listener, DesktopAdOptions options, int seed)
     {
@@ -153,32 +155,76 @@ public sealed class SimulatedAdNetwork
         : id.StartsWith("rect", StringComparison.Ordinal) ? AdKind.Rectangle
         : AdKind.Banner;
 
+    /// <summary>
+    /// Waits (at most <paramref name="limit"/>) until the callbacks sent so far have reached the
+    /// listener. The view calls it at the start of a frame, so an ad answers in the frame after its
+    /// load or close, however busy the machine; a listener that hangs costs one frame the limit, never more.
+    /// </summary>
+    public bool WaitForCallbacks(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        lock (pendingGate)
+        {
+            while (pending > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(pendingGate, left))
+                {
+                    return pending == 0;
+                }
+            }
+        }
+
+        return true;
+    }
+
     private void Send(params (string Id, string Method)[] calls)
     {
+        lock (pendingGate)
+        {
+            pending++;
+        }
+
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            // One batch at a time, so callbacks of one ad never overtake each other.
-            lock (sendGate)
+            try
             {
-                foreach (var (id, method) in calls)
+                Deliver(calls);
+            }
+            finally
+            {
+                lock (pendingGate)
                 {
-                    object?[] args = method switch
-                    {
-                        "onAdFailedToLoad" => [id, "no fill (simulated)"],
-                        "onAdRewarded" => [id, RewardComplete, 1f],
-                        _ => [id],
-                    };
-                    try
-                    {
-                        registry.Invoke(listener, method, args);
-                    }
-                    catch (JavaException ex)
-                    {
-                        Log.Error($"Simulated ads: the listener's {method} failed: {ex.Message}");
-                    }
+                    pending--;
+                    Monitor.PulseAll(pendingGate);
                 }
             }
         });
+    }
+
+    private void Deliver((string Id, string Method)[] calls)
+    {
+        // One batch at a time, so callbacks of one ad never overtake each other.
+        lock (sendGate)
+        {
+            foreach (var (id, method) in calls)
+            {
+                object?[] args = method switch
+                {
+                    "onAdFailedToLoad" => [id, "no fill (simulated)"],
+                    "onAdRewarded" => [id, RewardComplete, 1f],
+                    _ => [id],
+                };
+                try
+                {
+                    registry.Invoke(listener, method, args);
+                }
+                catch (JavaException ex)
+                {
+                    Log.Error($"Simulated ads: the listener's {method} failed: {ex.Message}");
+                }
+            }
+        }
     }
 
     public enum AdKind

@@ -40,10 +40,19 @@ internal sealed class SimulatedAdView : IFrameSystem
         this.toasts = toasts;
     }
 
+    // Callbacks of the previous frame have arrived before the frame's updates read them.
+    private static readonly TimeSpan CallbackWait = TimeSpan.FromMilliseconds(250);
+
     public void RunFrame(FrameStage stage, FrameContext context)
     {
         if (network() is not { } ads)
         {
+            return;
+        }
+
+        if (stage == FrameStage.BeforePointerEvents)
+        {
+            ads.WaitForCallbacks(CallbackWait);
             return;
         }
 
@@ -118,8 +127,13 @@ internal sealed class SimulatedAdView : IFrameSystem
         view.Countdown.Value = seconds > 0
             ? string.Format(CultureInfo.InvariantCulture, video ? DesktopTexts.RewardIn : DesktopTexts.AdEndsIn, count)
             : video ? DesktopTexts.RewardEarned : DesktopTexts.AdOver;
-        view.CloseLabel.Value = seconds > 0 ? "×" : DesktopTexts.Close;
-        view.CloseRect.SizeDelta = seconds > 0 ? new Vector2(120f, 120f) : new Vector2(320f, 120f);
+        // Counting down, a small × in the corner (a video closed now pays nothing); once over, a wide
+        // Close button at the bottom of the card.
+        var over = seconds <= 0;
+        view.CloseLabel.Value = over ? DesktopTexts.Close : "×";
+        view.CloseRect.AnchorMin = view.CloseRect.AnchorMax = view.CloseRect.Pivot = over ? new Vector2(0.5f, 0f) : new Vector2(1f, 1f);
+        view.CloseRect.SizeDelta = over ? new Vector2(400f, 120f) : new Vector2(120f, 120f);
+        view.CloseRect.AnchoredPosition = over ? new Vector2(0f, 40f) : new Vector2(-24f, -24f);
     }
 
     private static Sprite? ArtSprite(IReadOnlyList<string> art, int pick) =>
@@ -214,9 +228,9 @@ internal sealed class SimulatedAdView : IFrameSystem
             Art.PreserveAspect = true;
             Art.RaycastTarget = false;
 
-            var caption = OverlayUi.Rect(plate.SceneObject, "Caption", new Vector2(0.5f, 0f), new Vector2(820f, 90f), new Vector2(0f, 250f));
+            var caption = OverlayUi.Rect(plate.SceneObject, "Caption", new Vector2(0.5f, 0f), new Vector2(820f, 90f), new Vector2(0f, 290f));
             Caption = OverlayUi.Label(caption.SceneObject, "Text", 44, OverlayUi.Ink);
-            var countdown = OverlayUi.Rect(plate.SceneObject, "Countdown", new Vector2(0.5f, 0f), new Vector2(820f, 90f), new Vector2(0f, 150f));
+            var countdown = OverlayUi.Rect(plate.SceneObject, "Countdown", new Vector2(0.5f, 0f), new Vector2(820f, 90f), new Vector2(0f, 190f));
             Countdown = OverlayUi.Label(countdown.SceneObject, "Text", 46, OverlayUi.Accent);
 
             var (button, label) = OverlayUi.Button(plate.SceneObject, "AdClose", rounded, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-24f, -24f), OverlayUi.Ink, OverlayUi.Paper, close);

@@ -80,7 +80,7 @@ internal sealed class ToastView : IFrameSystem
         group = plateObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var background = plateObject.AddComponent<Image>();
-        background.Sprite = RoundedSprite();
+        background.Sprite = OverlayUi.Rounded();
         background.Type = ImageType.Sliced;
         background.Color = new Color(0.357f, 0.227f, 0.161f, 0.88f);
         background.RaycastTarget = false;
@@ -95,29 +95,5 @@ internal sealed class ToastView : IFrameSystem
         label.Color = new Color(1f, 0.957f, 0.878f, 1f);
         label.Alignment = TextAnchor.MiddleCenter;
         EngineObject.KeepAcrossSceneLoads(root);
-    }
-
-    // A white rounded rectangle, stretched by nine-slicing to any label size.
-    private static Sprite RoundedSprite()
-    {
-        const int size = 96;
-        const float radius = 40f;
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = MathF.Max(0f, MathF.Max(radius - (x + 0.5f), (x + 0.5f) - (size - radius)));
-                var dy = MathF.Max(0f, MathF.Max(radius - (y + 0.5f), (y + 0.5f) - (size - radius)));
-                var coverage = Math.Clamp(radius - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
-                var i = ((y * size) + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)(coverage * 255f);
-            }
-        }
-
-        var texture = Texture.CreateDynamic(size, size, "ToastPlate");
-        texture.SetPixels(pixels);
-        return new Sprite("ToastPlate", texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(radius + 4f));
     }
 }
