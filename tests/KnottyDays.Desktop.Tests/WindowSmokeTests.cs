@@ -256,6 +256,43 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Without_a_video_a_dialog_says_so_and_Escape_asks_to_quit_in_the_window()
+    {
+        // --ads fill=0: no rewarded video ever loads. The hint button's video request is answered by a
+        // dialog (Enter closes it); Escape then asks to quit, and Quit ends the run cleanly.
+        File.WriteAllText(Path.Combine(_folder, "noads.txt"), """
+            wait 0.5
+            tap @Start_Bt
+            wait 0.5
+            tap @XinShou2_Close_Bt
+            wait 0.3
+            tap @Level1_Bt
+            wait 0.5
+            tap @XinShou_Close_Bt
+            wait 0.5
+            tap @TiShi_Bt
+            wait 0.4
+            tap @GetTextTip_Bt
+            wait 0.4
+            screenshot noads.png
+            key Enter
+            wait 0.3
+            key Escape
+            wait 0.3
+            screenshot quit.png
+            tap @DialogOK
+            wait 1.0
+            """);
+        var data = Path.Combine(_folder, "data");
+        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "noads.txt"), "--data-dir", data, "--seed", "1", "--ads", "fill=0");
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.True(File.Exists(Path.Combine(_folder, "noads.png")) && File.Exists(Path.Combine(_folder, "quit.png")), "the dialogs' screenshots");
+        Assert.Contains("The player chose to quit.", File.ReadAllText(Path.Combine(data, "knotty-days.log")), StringComparison.Ordinal);
+        Assert.DoesNotContain("\"Id\":1,\"Level\":1,\"UnLock\":true", File.Exists(Path.Combine(data, "TextTip.json")) ? File.ReadAllText(Path.Combine(data, "TextTip.json")) : string.Empty, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void Day_one_s_card_is_announced_opens_face_up_and_stays_won_after_a_restart_in_the_window()
     {
         // Fresh data folder: win day 1, tap the new card on the result panel, look at the achievement panel;
