@@ -36,7 +36,8 @@ public sealed class SimulatedAdNetwork
     /// <summary>The full-window ad on screen, or null.</summary>
     public Placement? Showing { get; private set; }
 
-    public IEnumerable<Placement> Placements => placements.Values;
+    // The collection itself, so the view's frame loop enumerates it without allocating.
+    public Dictionary<string, Placement>.ValueCollection Placements => placements.Values;
 
     /// <summary>Raised on the main thread when a full-window ad was closed before its end (the view tells the player).</summary>
     public event Action<Placement>? ClosedEarly;
