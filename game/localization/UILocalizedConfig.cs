@@ -57,6 +57,9 @@ public sealed class UILocalizedConfig : Behaviour
     /// </summary>
     public string StorePageHost = string.Empty;
 
+    /// <summary>The setting that, when present, names the store host in place of <see cref="StorePageHost"/>.</summary>
+    public const string StoreHostSetting = "store.host";
+
     private static readonly Row[] Table =
     [
         new(static c => c.LogoImg, false, true, ["zjm_biaoti_zh", "zjm_bianti_zh-HK", "zjm_biaoti_jp", "zjm_biaoti_ko", "zjm_biaoti_EN"]),
@@ -175,7 +178,7 @@ public sealed class UILocalizedConfig : Behaviour
     /// <summary>The store page of <paramref name="packName"/> on the configured host, or null when either is missing or the host is not a plain host name.</summary>
     public string? StorePageAddress(string? packName)
     {
-        var host = StorePageHost.Trim();
+        var host = (Engine.CurrentOrNull is null ? StorePageHost : SettingsStore.Current.GetString(StoreHostSetting, StorePageHost)).Trim();
         if (string.IsNullOrEmpty(packName) || host.Length == 0)
         {
             return null;
@@ -190,7 +193,7 @@ public sealed class UILocalizedConfig : Behaviour
 
         if (Uri.CheckHostName(name) is not (UriHostNameType.Dns or UriHostNameType.IPv4))
         {
-            Log.Error($"The store host \"{StorePageHost}\" is not a host name; no store page is opened.");
+            Log.Error($"The store host \"{host}\" is not a host name; no store page is opened.");
             return null;
         }
 
