@@ -362,10 +362,11 @@ public sealed class WindowSmokeTests : IDisposable
         // 800x600 around a 1080x1920 display: the game area is 338 wide from x=231, at 0.3125 scale;
         // the button's centre (logical 540, 1060) is at window (400, 331).
         var session = $$"""
-            dotnet '{{game}}' --scene Sample --window 800x600 --frames 240 --data-dir '{{_folder}}/data' --record '{{_folder}}/session.txt' &
+            dotnet '{{game}}' --scene Sample --window 800x600 --frames 480 --data-dir '{{_folder}}/data' --record '{{_folder}}/session.txt' &
             pid=$!
-            for i in $(seq 50); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
-            sleep 1
+            for i in $(seq 100); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
+            # The window shows before the scene's first frames are drawn; on a busy machine that takes a while.
+            sleep 2.5
             xdotool mousemove --window "$wid" 400 331 click 1
             sleep 0.3
             xdotool click 1
