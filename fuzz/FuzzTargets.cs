@@ -4,9 +4,7 @@ namespace KnottyDays.Fuzz;
 
 /// <summary>
 /// Every loader of files that other people write, one target each. A new loader gets its target
-/// here in the same change; still to come, once its reader exists: "avi", the video clips (mutated
-/// copies of the shipped clips through the clip reader). The enciphered SDK configuration texts
-/// (XXTEA) join "tables" when they ship.
+/// here in the same change. The enciphered SDK configuration texts (XXTEA) join "tables" when they ship.
 /// </summary>
 public static class FuzzTargets
 {
@@ -20,6 +18,7 @@ public static class FuzzTargets
         new SettingsTarget(),
         new InputScriptTarget(),
         new CipherTableTarget(),
+        new AviTarget(),
     ];
 
     public static FuzzTarget? Named(string name) => All.FirstOrDefault(t => t.Name == name);

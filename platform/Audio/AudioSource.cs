@@ -86,8 +86,22 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPlaying => _voice is { Active: true };
 
-    /// <summary>Seconds into the clip (0 when stopped).</summary>
-    public float Time => _voice is { Active: true } v ? (float)v.Position : 0f;
+    /// <summary>Seconds into the clip (0 when stopped); setting it while playing seeks (the mixer follows).</summary>
+    public float Time
+    {
+        get => _voice is { Active: true } v ? (float)v.Position : 0f;
+        set
+        {
+            if (_voice is { Active: true, Clip: { IsStreamed: false } c } v && _system is { } system)
+            {
+                lock (system.Gate)
+                {
+                    v.Position = Math.Clamp(value, 0f, c.Length);
+                    v.MixFrame = v.Position * c.Frequency;
+                }
+            }
+        }
+    }
 
     /// <summary>Plays the clip from the beginning (restarting it if it was playing). Without a clip, or while disabled, nothing plays.</summary>
     public void Play()

@@ -1,0 +1,132 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
+using KnottyDays.Platform.Video;
+
+namespace KnottyDays.Platform.Tests.Video;
+
+public class VideoPlayerTests
+{
+    [Theory]
+    [InlineData("two-tracks", 1.0)]
+    [InlineData("one-frame", 1 / 24.0)]
+    [InlineData("no-audio", 0.5)]
+    public void A_clip_plays_headless_on_game_time_to_its_end_and_holds_its_last_frame(string name, double length)
+    {
+        using var host = new HeadlessHost();
+        var (player, image, events) = Player(Clip(name));
+
+        player.Play();
+        host.Step();
+        Assert.Equal(["prepared", "started"], events);
+        Assert.Same(player.Texture, image.Texture);
+
+        var frames = 0;
+        while (!events.Contains("end") && frames++ < 200)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(["prepared", "started", "end"], events);
+        Assert.InRange(frames / 60.0, length - (2 / 60.0), length + (2 / 60.0));
+        Assert.False(player.IsPlaying);
+        Assert.Equal(length, player.Time, 3);
+    }
+
+    [Fact]
+    public void The_picture_follows_the_clock_and_a_seek()
+    {
+        using var host = new HeadlessHost();
+        var (player, _, _) = Player(Clip("one-track"));
+        player.Play();
+        host.Step();
+        var version = player.Texture!.Version;
+
+        host.Step(30);
+        player.Pause();
+        var shown = WaitForFrame(host, player, (int)(player.Time * 30));
+        player.Time = 0.2;
+        var afterSeek = WaitForFrame(host, player, 6);
+
+        Assert.InRange(shown, 14, 15);
+        Assert.Equal(6, afterSeek);
+        Assert.True(player.Texture.Version > version);
+        Assert.InRange(player.Time, 0.2, 0.2001);
+    }
+
+    [Fact]
+    public void Each_track_has_its_own_volume_and_mute_set_before_or_after_preparing()
+    {
+        using var host = new HeadlessHost();
+        var (player, _, _) = Player(Clip("two-tracks"));
+        player.SetDirectAudioVolume(0, 0f);
+        player.SetDirectAudioMute(1, true);
+
+        player.Play();
+        host.Step();
+        player.SetDirectAudioVolume(1, 0.5f);
+        var sources = player.SceneObject.GetComponents<Platform.Audio.AudioSource>().ToArray();
+
+        Assert.Equal(2, player.AudioTrackCount);
+        Assert.Equal([(0f, false), (0.5f, true)], sources.Select(s => (s.Volume, s.Mute)));
+        Assert.All(sources, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
+    public void A_bad_clip_reports_an_error_once_and_never_throws()
+    {
+        using var host = new HeadlessHost();
+        var bytes = AviFileTests.Fixture("two-tracks");
+        AviFileTests.With(bytes, AviFileTests.Find(bytes, "idx1") + 16, 0x7FFF_FFF0);
+        var (player, _, events) = Player(new VideoClip("broken", bytes));
+
+        player.Play();
+        host.Step(5);
+
+        Assert.Equal(["error: broken: index entry 0 points outside 'movi' or at the wrong chunk"], events);
+        Assert.False(player.IsPrepared);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_clip_loads_as_a_resource_by_path_without_extension()
+    {
+        using var root = new Storage.TempFolder();
+        Directory.CreateDirectory(root.File("Videos"));
+        File.WriteAllBytes(root.File("Videos/intro.avi"), AviFileTests.Fixture("one-frame"));
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root.Path });
+
+        var clip = Resources.Load<VideoClip>("Videos/intro");
+
+        Assert.Equal("intro", clip?.Name);
+    }
+
+    private static VideoClip Clip(string name) => new(name, AviFileTests.Fixture(name));
+
+    private static (VideoPlayer Player, RawImage Image, List<string> Events) Player(VideoClip clip)
+    {
+        var obj = new SceneObject("Video");
+        var image = obj.AddComponent<RawImage>();
+        var player = obj.AddComponent<VideoPlayer>();
+        var events = new List<string>();
+        player.PrepareCompleted += _ => events.Add("prepared");
+        player.Started += _ => events.Add("started");
+        player.EndReached += _ => events.Add("end");
+        player.ErrorReceived += (_, m) => events.Add("error: " + m);
+        player.Clip = clip;
+        return (player, image, events);
+    }
+
+    // The decoder works on its own thread: give a paused player a little real time to show the frame.
+    private static int WaitForFrame(HeadlessHost host, VideoPlayer player, int frame)
+    {
+        for (var i = 0; i < 200 && player.Frame != frame; i++)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+
+        return player.Frame;
+    }
+}
