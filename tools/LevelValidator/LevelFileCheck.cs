@@ -46,12 +46,44 @@ internal static class LevelFileCheck
                 {
                     lines.Add(Format(shown, where, objectPath, block.BlockName, -1, string.Empty, problem));
                 }
+
+                if (block.EventHandler is PickItemDrag drop)
+                {
+                    foreach (var dropProblem in DropTargetProblems(drop))
+                    {
+                        lines.Add(Format(shown, where, objectPath, block.BlockName, -1, string.Empty, dropProblem));
+                    }
+                }
+            }
+        }
+
+        var catalogue = ItemTableCheck.Catalogue();
+        foreach (var store in copy.GetComponentsInChildren<StoreItem>(includeInactive: true))
+        {
+            if (catalogue.Find(i => i.ID == store.Id) is null)
+            {
+                var objectPath = FilePath(store.Transform, copy.Transform, template.Name);
+                lines.Add($"{shown}:{where.LineOf(objectPath)}: {objectPath}: StoreItem.Id {store.Id} is not in the item table ({ItemTable.ResourcePath}); a tap would store nothing");
             }
         }
 
         EngineObject.Destroy(copy);
         host.Step();
         return lines;
+    }
+
+    /// <summary>A drop target needs the item types it takes and the collider it is dropped on.</summary>
+    private static IEnumerable<string> DropTargetProblems(PickItemDrag drop)
+    {
+        if (drop.itemTypes.Count == 0)
+        {
+            yield return "PickItemDrag: no itemTypes: the target never lights up and takes no item";
+        }
+
+        if (drop.targetObject is null)
+        {
+            yield return "PickItemDrag: no targetObject collider: every drag is ignored";
+        }
     }
 
     /// <summary>A button found by name must be an object of this level or of one of the game's scenes.</summary>

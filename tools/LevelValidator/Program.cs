@@ -15,7 +15,8 @@ namespace KnottyDays.Tools.LevelValidator;
 /// <c>FILE:LINE: OBJECT PATH: message</c>. Exit status 1 when anything is wrong.
 /// <code>dotnet run --project tools/LevelValidator [FILE_OR_FOLDER ...]</code>
 /// Without arguments it checks resources/Scenes, resources/Prefabs and resources/Jsons/Level.json of
-/// the repository; a file named Level.json among the arguments is checked as a level list.
+/// the repository and its item table Jsons/Item.json; a file named Level.json among the arguments is
+/// checked as a level list, one named Item.json as an item table.
 /// </summary>
 internal static class Program
 {
@@ -29,7 +30,7 @@ internal static class Program
             return 2;
         }
 
-        var targets = args.Length > 0 ? args : [Path.Combine(root, "Scenes"), Path.Combine(root, "Prefabs"), Path.Combine(root, "Jsons", "Level.json")];
+        var targets = args.Length > 0 ? args : [Path.Combine(root, "Scenes"), Path.Combine(root, "Prefabs"), Path.Combine(root, "Jsons", "Level.json"), Path.Combine(root, "Jsons", "Item.json")];
         var files = targets.SelectMany(Expand).Distinct().Order(StringComparer.Ordinal).ToList();
         var problems = 0;
         using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root, SceneAssemblies = [typeof(GameFacade).Assembly, typeof(Orvo.OVEventManager).Assembly] });
@@ -49,10 +50,12 @@ internal static class Program
         return problems == 0 ? 0 : 1;
     }
 
-    private static List<string> Check(HeadlessHost host, string file, string shown, IReadOnlySet<string> sceneObjects) =>
-        Path.GetFileName(file) == "Level.json"
-            ? LevelListCheck.Check(File.ReadAllText(file), shown)
-            : LevelFileCheck.Check(host, file, shown, sceneObjects);
+    private static List<string> Check(HeadlessHost host, string file, string shown, IReadOnlySet<string> sceneObjects) => Path.GetFileName(file) switch
+    {
+        "Level.json" => LevelListCheck.Check(File.ReadAllText(file), shown),
+        "Item.json" => ItemTableCheck.Check(File.ReadAllText(file), shown),
+        _ => LevelFileCheck.Check(host, file, shown, sceneObjects),
+    };
 
     private static IEnumerable<string> Expand(string target)
     {

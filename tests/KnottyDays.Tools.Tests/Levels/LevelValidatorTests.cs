@@ -74,4 +74,58 @@ public sealed class LevelValidatorTests : IDisposable
             .ToList();
         Assert.Empty(problems);
     }
+
+    [Fact]
+    public void Item_authoring_errors_are_reported_at_their_lines()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Jsons"));
+        File.WriteAllText(Path.Combine(root, "Jsons", "Item.json"), """[{"ID": 59, "Name": "sfq_d29_ys", "ItemType": "sfq_d29_ys", "Description": "key", "NeedShow": true}]""");
+        var lines = Check("""
+            format: 1
+            root:
+              name: Bad
+              children:
+                - name: Key
+                  components:
+                    - { type: StoreItem, Id: 59 }
+                - name: Ghost
+                  components:
+                    - { type: StoreItem, Id: 404 }
+              components:
+                - type: Flowchart
+                  blocks:
+                    - name: Drop
+                      eventHandler: { type: PickItemDrag }
+                    - name: Use
+                      commands:
+                        - { type: ItemInteractionByFlow, itemType: sfq_d29_ys, IsMultiple: true, SpecialIndex: 5 }
+            """);
+        Assert.Equal(
+            [
+                "Prefabs/Bad.prefab.yaml:14: Bad: block 'Drop': PickItemDrag: no itemTypes: the target never lights up and takes no item",
+                "Prefabs/Bad.prefab.yaml:14: Bad: block 'Drop': PickItemDrag: no targetObject collider: every drag is ignored",
+                "Prefabs/Bad.prefab.yaml:18: Bad: block 'Use' command 0 (ItemInteraction): SpecialIndex 5 is out of range (the block has 1 commands)",
+                "Prefabs/Bad.prefab.yaml:8: Bad/Ghost: StoreItem.Id 404 is not in the item table (Jsons/Item); a tap would store nothing",
+            ],
+            lines.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void The_item_table_is_checked_row_by_row_and_every_item_needs_its_picture()
+    {
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = Path.Combine(RepositoryFolders.Root, "resources") });
+        var lines = ItemTableCheck.Check("""
+            [
+              {"ID": 1, "Name": "d_sdt", "ItemType": "d_sdt", "Description": "torch", "NeedShow": true},
+              {"ID": 2, "Name": "no_such_picture", "ItemType": "sfq_d1_dp", "Description": "battery", "NeedShow": true},
+              {"ID": "3", "Name": "sfq_d1_tz1", "ItemType": "sfq_d1_tz1", "Description": "ladder", "NeedShow": true}
+            ]
+            """, "Jsons/Item.json");
+        Assert.Equal(
+            [
+                "Jsons/Item.json:4: row 3: \"ID\" is \"3\", not a whole number; this row and the rest of the table are not read",
+                "Jsons/Item.json:3: item 2 'no_such_picture': no picture of that name in Atlas/ItemAtlas",
+            ],
+            lines);
+    }
 }
