@@ -297,6 +297,8 @@ internal static class DesktopApp
             var focusPause = playClock is null ? null : new FocusPause(playClock, AudioSystem.ForEngine(host.Engine), host.Settings);
             Raylib.SetExitKey(KeyboardKey.Null);
             renderer.Initialize();
+            // Known before the first scene loads, so its pages are read ahead in the size they are drawn.
+            renderer.Layout = new WindowLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Display.Width, Display.Height);
             host.LoadScene(scene);
             var player = script is null ? null : new InputScriptPlayer(script, input.Script);
             if (player is not null)

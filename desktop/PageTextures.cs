@@ -124,7 +124,7 @@ internal sealed class PageTextures : IDisposable
     private static void Load(Page page, string path, GameTexture texture, bool half)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var preloaded = page.Decoding is not null;
+        var preloaded = page.Decoding is { } pending && pending.Result.Half == half;
         Unload(page);
         Image image;
         string? file;
