@@ -80,6 +80,21 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Registering_a_loader_forgets_only_assets_of_its_own_type()
+    {
+        // Game code registers loaders while scenes load (an animation type's first use): the atlases
+        // and texts read before must stay cached, or their pages are read and decoded a second time.
+        Resources.RegisterLoader(path => new FakeAsset(path));
+        var text = Resources.Load<string>("Jsons/Level");
+        var asset = Resources.Load<FakeAsset>("Atlas/ItemAtlas:key");
+
+        Resources.RegisterLoader(path => new FakeAsset(path));
+
+        Assert.Same(text, Resources.Load<string>("Jsons/Level"));
+        Assert.NotSame(asset, Resources.Load<FakeAsset>("Atlas/ItemAtlas:key"));
+    }
+
+    [Fact]
     public void Each_host_reads_its_own_folder_and_none_sees_the_other_ones_assets()
     {
         using var other = new TempFolder();
