@@ -279,4 +279,20 @@ public sealed class InventoryTests : IDisposable
         fx.Host.Step(40);
         Assert.True(fx.Bar.MoreRight.ActiveSelf);
     }
+
+    [Fact]
+    public void A_sideways_drag_on_a_full_bar_scrolls_it_and_leaves_nothing_in_hand()
+    {
+        fx.Store(1, 3, 4, 5, 6, 7, 8, 9);
+        fx.Host.Step(40);
+        var content = fx.Bar.SlotScroll!.Content!;
+        var before = content.AnchoredPosition.X;
+        var from = ItemsFixture.ScreenCentre(fx.Bar.SlotArry[^2]);
+        fx.Host.Drag(from, from + new Vector2(400f, 10f), frames: 12);
+        fx.Host.Step(30);
+        Assert.True(content.AnchoredPosition.X > before + 100f, $"content at {content.AnchoredPosition.X}, was {before}");
+        Assert.False(fx.Inventory.IsPickedItem);
+        Assert.Equal(fx.Inventory.OriPickItemPos, fx.Picked.Transform.Position);
+        Assert.All(fx.Bar.SlotArry, s => Assert.True(s.ItemView!.SceneObject.ActiveSelf));
+    }
 }
