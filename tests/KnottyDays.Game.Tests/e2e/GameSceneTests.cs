@@ -283,11 +283,41 @@ public sealed class GameSceneTests : IDisposable
         host.Step();
         Assert.True(SceneObject.FindAll("Picture").Count >= 2);
 
-        var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @RMove_Bt\nwait 1.0\ntap @Picture\nwait 0.3"));
+        var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @RMove_Bt\nwait 1.0\ntap @Picture\nwait 3.8"));
         Assert.Null(player.Error);
         var level = facade.LevelSystem.CurrLevel_Go!.Transform;
         Assert.True(level.Find("Note")!.SceneObject.ActiveSelf, "the note behind the picture shows");
         Assert.False(level.Find("Picture")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Day_3_plays_its_clip_between_the_picture_and_the_note_and_a_second_showing_offers_the_skip_button()
+    {
+        SkipTutorials();
+        using var host = Start();
+        var facade = GameFacade.Instance;
+        var day3 = facade.LevelSystem.Levels[2];
+        day3.UnLock = true;
+        var videos = VideoMgr.Instance;
+        bool NoteShows() => facade.LevelSystem.CurrLevel_Go!.Transform.Find("Note")!.SceneObject.ActiveSelf;
+        void Run(string script) => Assert.Null(InputScriptPlayer.Run(host, InputScript.Parse(script)).Error);
+
+        facade.LoadLevel(day3);
+        host.Step();
+        Run("tap @RMove_Bt\nwait 1.0\ntap @Picture\nwait 1.5");
+        Assert.True(videos.VideoPlayer!.IsPlaying);
+        Assert.False(videos.mSkip_Bt!.SceneObject.ActiveSelf, "a clip seen for the first time cannot be skipped");
+        Assert.False(NoteShows());
+        Run("wait 1.6");
+        Assert.True(NoteShows(), "the block goes on when the clip ends");
+
+        facade.LoadLevel(day3);
+        host.Step();
+        Run("tap @RMove_Bt\nwait 1.0\ntap @Picture\nwait 0.5");
+        Assert.True(videos.mSkip_Bt.SceneObject.ActiveSelf);
+        Run("tap @Skip_Bt\nwait 0.1");
+        Assert.True(NoteShows());
+        Assert.False(videos.VideoPlayer.IsPlaying);
     }
 
     /// <summary>A day is added by its record: the grid copies its button template for each, and the pages follow the count.</summary>
