@@ -1,0 +1,61 @@
+using BenchmarkDotNet.Attributes;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
+using KnottyDays.Platform.Video;
+
+namespace KnottyDays.Bench;
+
+/// <summary>
+/// Video clips at 540x960: one Motion-JPEG frame decoded (the worker's work per frame; at 30 frames
+/// per second the budget of a quarter of a core is 8.3 ms a frame), and one headless frame of a
+/// playing clip on the main thread (the upload of the due frame; budget: under 1 ms).
+/// </summary>
+[MemoryDiagnoser]
+public class VideoBenchmarks
+{
+    private AviFile? _file;
+    private byte[] _pixels = [];
+    private int _next;
+    private HeadlessHost? _host;
+    private VideoPlayer? _player;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.SetConsoleEnabled(false);
+        var bytes = File.ReadAllBytes(Path.Combine(RepositoryFolders.Resources, "Videos", "cat_home.avi"));
+        _file = AviFile.Parse(bytes);
+        _pixels = new byte[_file.Width * _file.Height * 4];
+        _host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
+        var obj = new SceneObject("Video");
+        obj.AddComponent<RawImage>();
+        _player = obj.AddComponent<VideoPlayer>();
+        _player.Clip = new VideoClip("cat_home", bytes);
+        _player.Play();
+        _host.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+
+    [Benchmark]
+    public void DecodeFrame()
+    {
+        FrameDecoder.Decode(_file!, _next, _pixels);
+        _next = (_next + 1) % _file!.Frames.Count;
+    }
+
+    [Benchmark]
+    public void PlayingFrame()
+    {
+        if (!_player!.IsPlaying)
+        {
+            _player.Play();
+        }
+
+        _host!.Step();
+    }
+}
