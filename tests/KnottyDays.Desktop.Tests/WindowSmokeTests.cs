@@ -231,6 +231,32 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("\"UnLock\":true", levels.Split("\"Id\":3")[1].Split('}')[0], StringComparison.Ordinal);
     }
 
+    [SkippableTheory]
+    [InlineData(4, "day4-win.txt", "win-Level4-null")]
+    [InlineData(4, "day4-lose.txt", "lose-Level4_lose-null")]
+    public void A_mini_game_day_plays_its_script_in_the_window_as_headless(int day, string script, string outcome)
+    {
+        // The headless suite's script with the same seed, from a data folder whose first-visit tutorials
+        // were seen, started on the day as level authors start it.
+        var data = Path.Combine(_folder, "data");
+        var settings = new KnottyDays.Platform.Storage.SettingsStore(new KnottyDays.Platform.Storage.PersistentData(data));
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel, 1);
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel2, 1);
+        settings.Save();
+        var lines = File.ReadAllText(Path.Combine(RepositoryFolders.Root, "tests", "KnottyDays.Game.Tests", "e2e", script));
+        File.WriteAllText(Path.Combine(_folder, script), lines + "\nquit\n");
+        var (exit, output) = RunGame("--window", "540x960", "--level", day.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
+            "--script", Path.Combine(_folder, script), "--data-dir", data, "--seed", "1");
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains("ShowJieSuan_PanelInfo : " + outcome, output, StringComparison.Ordinal);
+        foreach (System.Text.RegularExpressions.Match shot in System.Text.RegularExpressions.Regex.Matches(lines, @"screenshot (\S+)"))
+        {
+            Assert.True(File.Exists(Path.Combine(_folder, shot.Groups[1].Value)), shot.Groups[1].Value);
+        }
+    }
+
     [SkippableFact]
     public void Day_one_s_hints_unlock_in_the_window_and_stay_open_after_a_restart()
     {

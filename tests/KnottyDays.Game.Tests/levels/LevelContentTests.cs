@@ -63,7 +63,7 @@ public sealed class LevelContentTests : IDisposable
             Assert.NotNull(Resources.Load<SceneObject>("Prefabs/Levels/" + l.Name));
             Assert.NotNull(results.GetSprite(l.Name));
         });
-        Assert.Equal([true, false, false], levels.Select(l => l.UnLock));
+        Assert.Equal([true, .. Enumerable.Repeat(false, levels.Count - 1)], levels.Select(l => l.UnLock));
     }
 
     [Fact]

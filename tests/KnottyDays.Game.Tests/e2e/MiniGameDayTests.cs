@@ -1,0 +1,51 @@
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Scripting;
+namespace KnottyDays.Game.Tests.e2e;
+
+/// <summary>
+/// The mini-game days played as a level author does (<c>--level N --seed 1</c>), headless, by the same
+/// input scripts the window tests play: one script wins the day, one loses it.
+/// </summary>
+public sealed class MiniGameDayTests : IDisposable
+{
+    private readonly RealGame game = new();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(game.DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(4, "day4-win.txt", true)]
+    [InlineData(4, "day4-lose.txt", false)]
+    public void The_day_s_scripts_win_and_lose_it(int dayId, string script, bool wins)
+    {
+        game.SkipTutorials();
+        using var host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = game.DataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            Language = "en",
+            Seed = 1,
+            AddOns = [new AndroidDesktopAddOn(game.Toasts), new PlayOneLevel(dayId)],
+        })
+        { FrameTime = 1.0 / 60.0 };
+        host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
+        var player = InputScriptPlayer.Run(host, InputScript.Load(Path.Combine(RealGame.ScriptFolder, script)));
+        Assert.Null(player.Error);
+
+        var facade = GameFacade.Instance;
+        Assert.Contains(UIManager.Instance.Stack, p => p.SceneObject.Name == "JieSuan_Panel");
+        Assert.Equal(wins, facade.LevelSystem.Levels[dayId - 1].Pass);
+    }
+}
