@@ -24,6 +24,9 @@ internal static class MiniGame
 
     public static void PlaySound(AudioClip? clip) => CommandSound.Play(clip);
 
+    /// <summary>The game canvas, when the mini-game runs inside the game scene (a bare test scene has none).</summary>
+    public static GameFacade? Facade => SceneSingleton<GameFacade>.GetOrFind(static () => SceneObject.Find("UICanvas")?.GetComponent<GameFacade>());
+
     /// <summary>Starts the block of the level's flowchart; a missing flowchart or block is logged, never thrown.</summary>
     public static void StartBlock(Flowchart? flowchart, string blockName)
     {

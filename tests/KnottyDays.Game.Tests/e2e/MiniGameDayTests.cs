@@ -26,6 +26,8 @@ public sealed class MiniGameDayTests : IDisposable
     [Theory]
     [InlineData(4, "day4-win.txt", true)]
     [InlineData(4, "day4-lose.txt", false)]
+    [InlineData(5, "day5-win.txt", true)]
+    [InlineData(5, "day5-lose.txt", false)]
     public void The_day_s_scripts_win_and_lose_it(int dayId, string script, bool wins)
     {
         game.SkipTutorials();
