@@ -86,8 +86,11 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(["Home_Panel"], StackNames());
         Assert.Equal(string.Empty, string.Join("\n", cap.Messages(LogLevel.Error).Concat(cap.Messages(LogLevel.Warning))));
         Assert.NotNull(GameFacade.Instance.DataFlowchart);
-        Assert.Equal(3, GameFacade.Instance.GetlevelGoList().Count);
+        Assert.Equal(ShippedDays, GameFacade.Instance.GetlevelGoList().Count);
     }
+
+    /// <summary>How many days the shipped level list holds.</summary>
+    private static int ShippedDays => RecordJson.ParseList<Level>(File.ReadAllText(Path.Combine(RepositoryFolders.Resources, "Jsons", "Level.json")))!.Count;
 
     [Fact]
     public void Winning_day_1_shows_the_win_result_unlocks_day_2_and_next_plays_it_and_a_restart_keeps_it()
@@ -101,7 +104,7 @@ public sealed class GameSceneTests : IDisposable
             Assert.Equal("Level1", result.Result_Img2!.Sprite!.Name);
             Assert.True(result.NextStage_Bt!.SceneObject.ActiveSelf);
             // At once, in this session: day 1's button carries the passed mark, and only it.
-            Assert.Equal([true, false, false], GameFacade.Instance.GetlevelGoList().Select(b => b.pass_Img!.ActiveSelf));
+            Assert.Equal([true, .. Enumerable.Repeat(false, ShippedDays - 1)], GameFacade.Instance.GetlevelGoList().Select(b => b.pass_Img!.ActiveSelf));
             var saved = File.ReadAllText(Path.Combine(dataFolder, "Level.json"));
             Assert.Contains("\"Id\":2,\"Name\":\"Level2\",\"KeySprites\":\"level_pic_2\",\"UsedUnLockNewLv\":false,\"Pass\":false,\"SizeType\":1,\"InitScreen\":1,\"NeedTime\":false,\"UnLock\":true", saved, StringComparison.Ordinal);
 
@@ -120,7 +123,7 @@ public sealed class GameSceneTests : IDisposable
             Assert.Null(buttons[1].mImage!.Material);   // day 2 no longer greyed
             Assert.NotNull(buttons[2].mImage!.Material);
             Assert.True(buttons[0].pass_Img!.ActiveSelf);
-            Assert.Equal([false, false, true], buttons.Select(b => b.lock_Img!.ActiveSelf));
+            Assert.Equal([false, false, .. Enumerable.Repeat(true, ShippedDays - 2)], buttons.Select(b => b.lock_Img!.ActiveSelf));
         }
     }
 
@@ -219,7 +222,7 @@ public sealed class GameSceneTests : IDisposable
         var before = toasts.Count;
         using var host = Start();
         Assert.Equal(before + 1, toasts.Count);
-        Assert.Equal(3, GameFacade.Instance.LevelSystem.Levels.Count);
+        Assert.Equal(ShippedDays, GameFacade.Instance.LevelSystem.Levels.Count);
         Assert.Contains(Directory.GetFiles(dataFolder), f => Path.GetFileName(f) != "Level.json" && Path.GetFileName(f).StartsWith("Level.json", StringComparison.Ordinal));
 
         InputScriptPlayer.Run(host, InputScript.Parse("tap @Start_Bt\nwait 0.3\ntap @XinShou2_Close_Bt\nwait 0.3\ntap @Select_Home_Bt\nwait 0.3"));
