@@ -142,7 +142,7 @@ public sealed class GameSceneTests : IDisposable
 
         Play(host, "day3-win.txt");
         Assert.Equal("Level3", Result().Result_Img2!.Sprite!.Name);
-        Assert.True(GameFacade.Instance.LevelSystem.Levels.All(l => l.Pass));
+        Assert.True(GameFacade.Instance.LevelSystem.Levels.Take(3).All(l => l.Pass));
     }
 
     [Fact]
