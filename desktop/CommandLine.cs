@@ -197,7 +197,7 @@ internal static class CommandLine
         }
         catch (FormatException e)
         {
-            throw new OptionException($"{option}: {e.Message}");
+            throw new OptionException($"{option}: {PrintableText.Escape(e.Message)}");
         }
     }
 

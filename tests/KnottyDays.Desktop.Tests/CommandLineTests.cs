@@ -61,6 +61,9 @@ public class CommandLineTests
     [InlineData("--screenshot needs the name of a .png file", "--screenshot", "shot.jpg")]
     [InlineData("--screenshot needs the name of a .png file", "--screenshot", "/tmp")]
     [InlineData("--record records the mouse and keys in the window", "--record", "r.txt", "--script", "s.txt")]
+    [InlineData("--ads: fill must be a number from 0 to 1, not \"2\"", "--ads", "fill=2")]
+    [InlineData("--ads: unknown ad setting \"speed\"", "--ads", "speed=1")]
+    [InlineData("--ads: permission must be granted or denied, not \"\\x1B[2J\"", "--ads", "permission=\u001b[2J")]
     public void Mistakes_give_one_line_naming_the_problem(string expected, params string[] args)
     {
         var o = CommandLine.Parse(args, out var error);
