@@ -20,6 +20,10 @@ internal static class CommandLine
                              exists "Sample"; "DrawSample" shows texts in five languages)
           --level N          play day N directly in the game (unlocked for this run only;
                              no progress is saved), for level authors
+          --resources DIR    read the game's resources from DIR (the source folder resources/,
+                             so edits show without a build), for level authors
+          --validate         check every scene, level and table of the resources and print each
+                             problem as PATH:LINE: OBJECT: message; exit status 0 only when clean
           --headless         no window and no sound; needs --frames or --script
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG picture (window only)
@@ -112,6 +116,12 @@ internal static class CommandLine
                     case "--level":
                         o.Level = Integer(Value(), arg, 1, 9999);
                         break;
+                    case "--resources":
+                        o.ResourcesRoot = ResourcesFolder(Value(), arg);
+                        break;
+                    case "--validate":
+                        o.Validate = true;
+                        break;
                     case "--headless":
                         o.Headless = true;
                         break;
@@ -155,7 +165,7 @@ internal static class CommandLine
                         throw new OptionException(arg.StartsWith('-') ? $"unknown option {Shown(arg)}" : $"unexpected argument \"{Shown(arg)}\"");
                 }
 
-                if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--headless" or "--stats" or "--trace-flowchart" or "--reset-progress" or "--version")
+                if (inlineValue is not null && arg is "--help" or "-h" or "--fullscreen" or "--validate" or "--headless" or "--stats" or "--trace-flowchart" or "--reset-progress" or "--version")
                 {
                     throw new OptionException($"{arg} takes no value");
                 }
@@ -199,6 +209,16 @@ internal static class CommandLine
         {
             throw new OptionException($"{option}: {PrintableText.Escape(e.Message)}");
         }
+    }
+
+    // A folder of the game's resources: it has the level list, so a wrong path is caught here and not
+    // as a blank window.
+    private static string ResourcesFolder(string value, string arg)
+    {
+        var folder = Path.GetFullPath(Text(value, arg));
+        return File.Exists(Path.Combine(folder, "Jsons", "Level.json"))
+            ? folder
+            : throw new OptionException($"{arg} {value}: not a resources folder (no Jsons/Level.json in it)");
     }
 
     private static string Text(string value, string option) =>

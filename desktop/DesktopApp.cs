@@ -97,6 +97,7 @@ internal static class DesktopApp
         var options = new GameHostOptions
         {
             Seed = seed,
+            ResourcesRoot = o.ResourcesRoot,
             DisplayWidth = o.DeviceWidth,
             DisplayHeight = o.DeviceHeight,
             DataFolder = data.Root,

@@ -3,6 +3,12 @@ namespace KnottyDays.Desktop;
 /// <summary>What the command line asked for. Unset values keep their defaults.</summary>
 internal sealed class DesktopOptions
 {
+    /// <summary>Folder the resources are read from (--resources); null: the copy beside the binaries.</summary>
+    public string? ResourcesRoot { get; set; }
+
+    /// <summary>Check the resources and exit (--validate) instead of playing.</summary>
+    public bool Validate { get; set; }
+
     /// <summary>Culture name of the device language (--lang); null: the operating system's locale.</summary>
     public string? Language { get; set; }
 

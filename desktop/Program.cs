@@ -1,3 +1,5 @@
+using KnottyDays.Platform.Storage;
+using KnottyDays.Tools.LevelValidator;
 namespace KnottyDays.Desktop;
 
 internal static class Program
@@ -23,6 +25,13 @@ internal static class Program
         {
             Console.WriteLine(GameVersion.Line);
             return ExitCodes.Ok;
+        }
+
+        if (options.Validate)
+        {
+            // The source folder when run from the repository, so the reported paths open in an editor.
+            var root = options.ResourcesRoot ?? (File.Exists(Path.Combine("resources", "Jsons", "Level.json")) ? Path.GetFullPath("resources") : ResourceStore.DefaultFolder);
+            return GameValidator.Run(root, [], Console.Out, Console.Error);
         }
 
         return DesktopApp.Run(options);

@@ -20,6 +20,7 @@ internal sealed class InputScriptTarget : FuzzTarget
 
     public override IReadOnlyList<byte[]> Corpus(FuzzEnvironment environment) =>
         [.. FuzzEnvironment.Files(Path.Combine(environment.Repository, "tests", "KnottyDays.Game.Tests", "e2e"), "*.txt"),
+         .. FuzzEnvironment.Files(Path.Combine(environment.Repository, "resources", "Prefabs", "Levels"), "*.txt"),
          .. FuzzEnvironment.Files(environment.Seeds, "*.script.txt")];
 
     public override FuzzSession Start(FuzzEnvironment environment) => new Session();

@@ -52,6 +52,19 @@ public sealed class CallMethodByName : Command
         }
     }
 
+    /// <summary>
+    /// Messages to "UICanvas" name things of the game's tables: the card, the item and the result
+    /// picture must exist, or the day ends without its card, its item or its picture.
+    /// </summary>
+    protected override void Validate(CommandCheck check)
+    {
+        if (targetObjectName == "UICanvas" && !methodName.HasVariableKey && !value.HasVariableKey
+            && UICanvasMessageCheck.Problem(methodName.Value, value.Value) is { } problem)
+        {
+            check.Error(problem);
+        }
+    }
+
     public override string GetSummary()
     {
         if (string.IsNullOrEmpty(targetObjectName))

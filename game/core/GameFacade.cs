@@ -278,7 +278,9 @@ public sealed class GameFacade : Behaviour
         {
             firstLoadLevel = false;
             var settings = SettingsStore.Current;
-            if (settings.GetInt(TagTool.Prefs_FirstEnterLevel) == 0)
+            // An author's run of one day (--level) shows no first-visit tutorial, so a day's golden-path
+            // script plays the same from any data folder.
+            if (settings.GetInt(TagTool.Prefs_FirstEnterLevel) == 0 && PlayOneLevel.Current is null)
             {
                 ui.PushPanel(UIPanelType.XinShouJiaoCheng_Panel);
                 settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1);

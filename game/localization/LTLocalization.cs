@@ -103,6 +103,16 @@ public sealed class LTLocalization
         return marker;
     }
 
+    /// <summary>The language codes that have a table, in the order the level validator reports them.</summary>
+    public static readonly string[] LanguageCodes = [LANGUAGE_CHINESE, LANGUAGE_CHINESETRADITIONAL, LANGUAGE_ENGLISH, LANGUAGE_JAPANESE, LANGUAGE_KOREA];
+
+    /// <summary>The whole table of one language code ("CN" ...), or null when it is missing or unreadable.</summary>
+    public static IReadOnlyDictionary<string, string>? LoadTable(string languageCode) =>
+        Resources.LoadText(ResourceFolder + languageCode) is { } text
+            && SaveHelper.ReadData(text, typeof(LTLocalizationData), isFile: false) is LTLocalizationData data
+            ? data.LanguageData
+            : null;
+
     private void SetLanguage(SystemLanguage value) => language = value;
 
     private void ReadData()

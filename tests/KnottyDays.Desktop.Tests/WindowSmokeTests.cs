@@ -260,6 +260,24 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Three_days_golden_paths_replay_in_the_window_one_after_the_other()
+    {
+        // The golden-path scripts beside the prefabs of days 1 to 3, joined by the result panel's
+        // "next": one author's run (--level 1) that wins each day in the window as the headless tests do.
+        var levels = Path.Combine(RepositoryFolders.Root, "resources", "Prefabs", "Levels");
+        var joined = string.Join("\ntap @NextStage_Bt\nwait 0.5\n", ((int[])[1, 2, 3]).Select(n => File.ReadAllText(Path.Combine(levels, $"Level{n}.win.txt"))));
+        File.WriteAllText(Path.Combine(_folder, "days.txt"), joined + "\nquit\n");
+        var (exit, output) = RunGame("--window", "540x960", "--level", "1", "--script", Path.Combine(_folder, "days.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        foreach (var n in (int[])[1, 2, 3])
+        {
+            Assert.True(File.Exists(Path.Combine(_folder, $"Level{n}-win.png")), $"day {n}'s result screenshot");
+        }
+    }
+
+    [SkippableFact]
     public void Day_one_s_hints_unlock_in_the_window_and_stay_open_after_a_restart()
     {
         // The hint script of the game tests: hint button, text hint unlocked and read, answer unlocked and

@@ -32,7 +32,7 @@ public sealed class RealGame : IDisposable
     public static string ScriptFolder => Path.Combine(Path.GetDirectoryName(RepositoryFolders.Resources)!, "tests", "KnottyDays.Game.Tests", "e2e");
 
     /// <summary>Starts the program and waits until the game scene has run its first frames and the hint store its set-up.</summary>
-    public HeadlessHost Start()
+    public HeadlessHost Start(params IHostAddOn[] addOns)
     {
         var host = new HeadlessHost(new GameHostOptions
         {
@@ -41,7 +41,7 @@ public sealed class RealGame : IDisposable
             DataFolder = DataFolder,
             Settings = GameHostOptions.SettingsInDataFolder,
             Language = language,
-            AddOns = [new AndroidDesktopAddOn(Toasts, ads: Ads)],
+            AddOns = [new AndroidDesktopAddOn(Toasts, ads: Ads), .. addOns],
         });
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         host.Step(30);

@@ -67,21 +67,30 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Fact]
-    public void The_level_list_check_reports_a_record_without_its_prefab_or_result_picture()
+    public void The_level_list_check_reports_every_gap_of_a_record_at_its_line()
     {
         Assert.Empty(LevelListCheck.Check(Resources.LoadText("Jsons/Level"), "Level.json"));
         var problems = LevelListCheck.Check(
-            "[{\"Id\":1,\"Name\":\"Level1\",\"KeySprites\":\"level_pic_1\"},{\"Id\":2,\"Name\":\"Level9\"},{\"Id\":4,\"Name\":\"Level2\",\"KeySprites\":\"no_such_picture\"}]",
+            """
+            [{"Id":1,"Name":"Level1","KeySprites":"level_pic_1"},
+             {"Id":2,"Name":"Level9"},
+             {"Id":4,"Name":"Level2","KeySprites":"no_such_picture"}]
+            """,
             "Level.json");
         Assert.Equal(
             [
-                "Level.json: the ids must be 1, 2, 3 ... in list order, each record with a name",
-                "Level.json: level 2 \"Level9\" has no prefab Prefabs/Levels/Level9.prefab.yaml",
-                "Level.json: level 2 \"Level9\" has no result picture \"Level9\" in Atlas/GOAtlas (content/art/GOAtlas/Level9.svg)",
-                "Level.json: level 4 \"Level2\" names the button picture \"no_such_picture\", which Atlas/MainAtlas lacks",
+                "Level.json:1: Jsons/Level: the ids must be 1, 2, 3 ... in list order, each record with a name",
+                "Level.json:2: level 2 \"Level9\": no prefab Prefabs/Levels/Level9.prefab.yaml",
+                "Level.json:2: level 2 \"Level9\": no button picture (KeySprites, a sprite of Atlas/MainAtlas)",
+                "Level.json:2: level 2 \"Level9\": no result picture \"Level9\" in Atlas/GOAtlas (content/art/GOAtlas/Level9.svg)",
+                "Level.json:2: level 2 \"Level9\": no result picture \"Level9_lose\" in Atlas/GOAtlas (content/art/GOAtlas/Level9_lose.svg)",
+                "Level.json:2: level 2 \"Level9\": no golden-path script Prefabs/Levels/Level9.win.txt (an input script that wins the day)",
+                "Level.json:3: level 4 \"Level2\": the button picture \"no_such_picture\" is not in Atlas/MainAtlas (content/art/MainAtlas/no_such_picture.svg)",
+                "Level.json:3: level 4 \"Level2\": no text hint in Jsons/TextTip",
+                "Level.json:3: level 4 \"Level2\": 0 answer hints in Jsons/AnswerTip (one to three)",
             ],
             problems);
-        Assert.Equal(["Level.json: not a JSON list of level records"], LevelListCheck.Check("{", "Level.json"));
+        Assert.Equal(["Level.json:1: Jsons/Level: not a JSON list of level records"], LevelListCheck.Check("{", "Level.json"));
     }
 
     /// <summary>Stands in for the game canvas: records the outcome reports of a level.</summary>

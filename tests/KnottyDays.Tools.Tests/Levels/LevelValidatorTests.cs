@@ -62,17 +62,16 @@ public sealed class LevelValidatorTests : IDisposable
             lines);
     }
 
+    /// <summary>The whole game as CI checks it: every scene, prefab and the level list, and the exit status.</summary>
     [Fact]
-    public void The_shipped_levels_and_samples_validate_clean()
+    public void The_shipped_game_validates_clean()
     {
-        var resources = RepositoryFolders.Resources;
-        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = resources });
-        _ = typeof(Game.GameFacade).Assembly;
-        var scenes = LevelFileCheck.SceneObjectNames(Path.Combine(resources, "Scenes"));
-        var problems = Directory.EnumerateFiles(Path.Combine(resources, "Prefabs"), "*.prefab.yaml", SearchOption.AllDirectories)
-            .SelectMany(f => LevelFileCheck.Check(host, f, Path.GetRelativePath(resources, f), scenes))
-            .ToList();
-        Assert.Empty(problems);
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var status = GameValidator.Run(RepositoryFolders.Resources, [], output, errors);
+        Assert.Equal(string.Empty, errors.ToString());
+        Assert.True(status == 0, output.ToString());
+        Assert.EndsWith(": no problems", output.ToString().Trim(), StringComparison.Ordinal);
     }
 
     [Fact]
