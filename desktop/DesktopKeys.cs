@@ -14,7 +14,9 @@ namespace KnottyDays.Desktop;
 /// <item>Enter or Space presses the answer of the dialog or tutorial on top (<see cref="IDialogPanel"/>);</item>
 /// <item>the left and right arrows move between the screens of a level, as the top bar's arrows do
 /// (they press those buttons, so whatever the buttons allow, the keys allow);</item>
-/// <item>M mutes and unmutes the sound without touching the volume setting.</item>
+/// <item>M mutes and unmutes the sound without touching the volume setting;</item>
+/// <item>F5 reads the day in play again from its file, on the screen the camera shows (for level
+/// authors, with <c>--resources resources</c>; see <see cref="LevelReload"/>).</item>
 /// </list>
 /// Keys are read from the engine's input, so input scripts can press them too. The window's own keys
 /// (F11, Alt+Enter for fullscreen) belong to the window loop.
@@ -42,6 +44,11 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
         if (Input.GetKeyDown(Key.M))
         {
             ToggleMute();
+        }
+
+        if (Input.GetKeyDown(Key.F5) && InGame)
+        {
+            LevelReload.ReloadCurrent(GameFacade.Instance);
         }
 
         // A phone dialog or a full-window ad over the game takes Enter, Space and the arrows itself.

@@ -97,6 +97,17 @@ public static class Resources
         return loaded;
     }
 
+    /// <summary>Forgets one loaded asset, so the next load reads its file again (a level reloaded while its author edits it).</summary>
+    public static void Forget<T>(string path)
+        where T : class
+    {
+        var store = Store;
+        var cache = typeof(EngineObject).IsAssignableFrom(typeof(T))
+            ? Engine.CurrentOrNull?.GetService<EngineResourceCache>()?.Entries
+            : store.Cache;
+        cache?.TryRemove((store, typeof(T), path), out _);
+    }
+
     /// <summary>True when a loader is registered for the type (the scene loader treats such types as assets).</summary>
     public static bool HasLoader(Type type) => s_loaders.ContainsKey(type);
 

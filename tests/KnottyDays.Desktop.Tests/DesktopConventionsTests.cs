@@ -162,7 +162,9 @@ public sealed class DesktopConventionsTests : IDisposable
     public void Enter_closes_the_tutorial_M_mutes_without_touching_the_volume_setting_and_the_arrows_move_between_screens()
     {
         using var game = new Game(_data, level: 3, new DesktopKeys());
-        // The very first level load brings the tutorial: Enter answers it as its button would.
+        // A tutorial on top (an author's --level run shows none by itself): Enter answers it as its button would.
+        UIManager.Instance.PushPanel(UIPanelType.XinShouJiaoCheng_Panel);
+        game.Step(30);
         Assert.IsAssignableFrom<TutorialPanel>(UIManager.Instance.Stack.First());
         game.Press(Key.Enter);
         game.Step(120);
@@ -187,11 +189,34 @@ public sealed class DesktopConventionsTests : IDisposable
         Assert.Equal(start, Camera.Main!.Transform.Position.X, 2);
     }
 
+    /// <summary>F5 on day 3's right screen, after lifting its picture: the day starts afresh from its file, on that screen.</summary>
+    [Fact]
+    public void F5_reads_the_day_again_from_its_file_and_keeps_the_camera_s_screen()
+    {
+        using var game = new Game(_data, level: 3, new DesktopKeys());
+        game.Press(Key.Right);
+        game.Step(90);
+        var facade = GameFacade.Instance;
+        var before = facade.LevelSystem.CurrLevel_Go!;
+        before.Transform.Find("Picture")!.SceneObject.SetActive(false);
+        var camera = Camera.Main!.Transform.Position;
+        var screen = facade.DataFlowchart!.GetIntegerVariable("CurrScreen");
+
+        game.Press(Key.F5);
+        var after = facade.LevelSystem.CurrLevel_Go!;
+        Assert.NotSame(before, after);
+        Assert.True(before.IsDestroyed);
+        Assert.Equal("Level3", after.Name);
+        Assert.True(after.Transform.Find("Picture")!.SceneObject.ActiveSelf, "the new copy starts as the file says");
+        Assert.Equal(camera, Camera.Main!.Transform.Position);
+        Assert.Equal(screen, facade.DataFlowchart.GetIntegerVariable("CurrScreen"));
+        Assert.Same(facade.TopPanel, UIManager.Instance.Stack.First());
+    }
+
     [Fact]
     public void In_the_background_game_time_and_a_timed_days_clock_stand_still()
     {
         using var game = new Game(_data, level: 3, new DesktopKeys());
-        game.Press(Key.Enter); // the tutorial
         var pause = new FocusPause(game.Clock, AudioSystem.ForEngine(game.Host.Engine), game.Host.Settings);
         pause.Update(focused: true);
         var before = GameTime.Time;

@@ -75,8 +75,15 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(4, calls);
         Assert.Null(Resources.Load<Uri>("Atlas/ItemAtlas"));
 
+        // Forgetting one asset reloads only it.
+        var other = Resources.Load<FakeAsset>("Atlas/ItemAtlas:other");
+        Resources.Forget<FakeAsset>("Atlas/ItemAtlas:key");
+        var reloaded = Resources.Load<FakeAsset>("Atlas/ItemAtlas:key");
+        Assert.NotSame(first, reloaded);
+        Assert.Same(other, Resources.Load<FakeAsset>("Atlas/ItemAtlas:other"));
+
         Resources.ClearCache();
-        Assert.NotSame(first, Resources.Load<FakeAsset>("Atlas/ItemAtlas:key"));
+        Assert.NotSame(reloaded, Resources.Load<FakeAsset>("Atlas/ItemAtlas:key"));
     }
 
     [Fact]
