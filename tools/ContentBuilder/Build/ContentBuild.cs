@@ -17,9 +17,12 @@ public sealed class ContentBuild
 
     private readonly string _root;
 
+    private readonly Lazy<bool> _sameBuilder;
+
     public ContentBuild(string root)
     {
         _root = Path.GetFullPath(root);
+        _sameBuilder = new Lazy<bool>(() => File.Exists(StampPath) && File.ReadAllText(StampPath) == Stamp);
     }
 
     public string ArtFolder => Path.Combine(_root, "content", "art");
@@ -68,7 +71,15 @@ public sealed class ContentBuild
             }
         }
 
-        foreach (var (path, bytes) in SoundBuilder.Build(_root, SoundFolder))
+        var reused = 0;
+        byte[]? Reuse(string input, string output)
+        {
+            var bytes = Unchanged(previous, manifest, input, output);
+            reused += bytes is null ? 0 : 1;
+            return bytes;
+        }
+
+        foreach (var (path, bytes) in SoundBuilder.Build(_root, SoundFolder, Reuse))
         {
             outputs[path] = bytes;
         }
@@ -116,8 +127,39 @@ public sealed class ContentBuild
         }
 
         manifest.Write(_root);
+        WriteStamp();
+        if (reused > 0)
+        {
+            Log.Info($"{reused} sound(s) unchanged since the last build, not synthesised again");
+        }
+
         return manifest;
     }
+
+    /// <summary>
+    /// The output of the last build when neither its source nor the output has changed since, and the
+    /// last build here was made by this very builder (a builder with other code may make other bytes
+    /// from the same source, so it starts afresh); otherwise null and the output is made again.
+    /// </summary>
+    private byte[]? Unchanged(ContentManifest previous, ContentManifest current, string input, string output)
+    {
+        if (!_sameBuilder.Value
+            || !previous.Inputs.TryGetValue(input, out var before) || !current.Inputs.TryGetValue(input, out var now) || before != now
+            || !previous.Outputs.TryGetValue(output, out var made))
+        {
+            return null;
+        }
+
+        var path = Path.Combine(_root, output);
+        return File.Exists(path) && ContentManifest.HashFile(path) == made ? File.ReadAllBytes(path) : null;
+    }
+
+    // Beside the builder's binaries (never committed): which builder last built which repository.
+    private static string StampPath => Path.Combine(AppContext.BaseDirectory, "last-content-build.txt");
+
+    private string Stamp => _root + "\n" + ContentManifest.HashFile(typeof(ContentBuild).Assembly.Location);
+
+    private void WriteStamp() => File.WriteAllText(StampPath, Stamp);
 
     /// <summary>The cipher key setting as the game resolves it (environment, then this repository's resources); never logged.</summary>
     private string CipherKey()

@@ -69,8 +69,12 @@ public static class SoundBuilder
         })];
     }
 
-    /// <summary>Every sound of the recipe folder, encoded, by output path ("resources/Audios/name.ogg").</summary>
-    public static IReadOnlyDictionary<string, byte[]> Build(string root, string recipeFolder)
+    /// <summary>
+    /// Every sound of the recipe folder, encoded, by output path ("resources/Audios/name.ogg").
+    /// <paramref name="reuse"/> (recipe path, output path, both relative to the root) gives the bytes of
+    /// a sound whose recipe has not changed since the last build, so it is not synthesised again.
+    /// </summary>
+    public static IReadOnlyDictionary<string, byte[]> Build(string root, string recipeFolder, Func<string, string, byte[]?>? reuse = null)
     {
         var outputs = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         if (!Directory.Exists(recipeFolder))
@@ -81,9 +85,16 @@ public static class SoundBuilder
         foreach (var file in Directory.GetFiles(recipeFolder, "*.yaml").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
+            var output = $"resources/Audios/{name}.ogg";
+            if (reuse?.Invoke(ContentManifest.Relative(root, file), output) is { } unchanged)
+            {
+                outputs[output] = unchanged;
+                continue;
+            }
+
             var recipe = ReadRecipe(File.ReadAllText(file), ContentManifest.Relative(root, file));
             var samples = Synthesise(recipe, name);
-            outputs[$"resources/Audios/{name}.ogg"] = OggEncoder.Encode(samples, name);
+            outputs[output] = OggEncoder.Encode(samples, name);
             Log.Info($"sound {name}: {samples[0].Length / (double)EffectSynth.SampleRate:0.00} s, {samples.Length} ch, "
                 + $"loudness {Loudness.Measure(samples, recipe.Music != null):0.0} dB, peak {20 * Math.Log10(Loudness.Peak(samples)):0.0} dBFS");
         }
