@@ -95,13 +95,15 @@ public sealed class HintStoreTests : IDisposable
         Assert.Equal("The floor lamp only works by its remote. The remote on the sofa has no batteries.", panel.TextTip_Text!.Value);
         Assert.Equal("yxjm_tishi2", button.Sprite!.Name);
         Assert.Equal((60.5f, -66f), (button.RectTransform.AnchoredPosition.X, button.RectTransform.AnchoredPosition.Y));
-        Assert.Equal("[{\"Id\":1,\"Level\":1,\"UnLock\":false},{\"Id\":2,\"Level\":2,\"UnLock\":true},{\"Id\":3,\"Level\":3,\"UnLock\":false}]", File.ReadAllText(game.DataFile("TextTip.json")).TrimStart('\uFEFF'));
+        var savedTexts = RecordJson.ParseList<TextTip>(File.ReadAllText(game.DataFile("TextTip.json")).TrimStart('\uFEFF'))!;
+        Assert.Equal(Shipped<TextTip>().Select(t => t.Id), savedTexts.Select(t => t.Id)); // the whole list is written back
+        Assert.Equal([2], savedTexts.Where(t => t.UnLock).Select(t => t.Id));
         Assert.True(panel.GetAnswerTip_Bt!.SceneObject.ActiveSelf);
         Assert.False(panel.CheckAnswerTipBt!.SceneObject.ActiveSelf);
 
         RealGame.Play(host, "tap @GetAnswerTip_Bt\nwait 0.3");
         Assert.Equal(TiShiPage.Answer, panel.VisiblePage);
-        Assert.Equal([false, false, true, true, false, false], Tips().AnwserTips.Select(t => t.UnLock));
+        Assert.Equal([3, 4], Tips().AnwserTips.Where(t => t.UnLock).Select(t => t.Id)); // both of day 2's answers, no other
         Assert.Equal(["AnswerPage3", "AnswerPage4"], Tips().AnwserTipEventList.Where(p => p.SceneObject.ActiveSelf).Select(p => p.SceneObject.Name));
         Assert.Contains("\"Id\":4,\"Level\":2,\"TipImg\":\"Level2_2\",\"AtlasPath\":\"AnswerAtlas\",\"UnLock\":true", File.ReadAllText(game.DataFile("AnswerTip.json")), StringComparison.Ordinal);
     }
@@ -186,10 +188,15 @@ public sealed class HintStoreTests : IDisposable
         }
 
         using var host = game.Start();
-        Assert.Equal(withBackup ? [true, true, false, false, false, false] : new bool[6], Tips().AnwserTips.Select(t => t.UnLock));
-        Assert.Equal(6, Tips().AnwserTips.Count); // the saved list lacked days 2 and 3's newer hints: added from the defaults
+        var shipped = Shipped<AnswerTip>().Count;
+        Assert.Equal(Enumerable.Range(0, shipped).Select(i => withBackup && i < 2), Tips().AnwserTips.Select(t => t.UnLock));
+        Assert.Equal(shipped, Tips().AnwserTips.Count); // the saved list lacked the later days' newer hints: added from the defaults
         Assert.Single(Directory.GetFiles(game.DataFolder, "AnswerTip.json.damaged-*"));
         Assert.True(game.Toasts.TryGetVisible(out var toast, out _));
         Assert.Contains("AnswerTip.json", toast, StringComparison.Ordinal);
     }
+
+    private static List<T> Shipped<T>()
+        where T : class =>
+        RecordJson.ParseList<T>(File.ReadAllText(Path.Combine(RepositoryFolders.Resources, "Jsons", typeof(T).Name + ".json")))!;
 }

@@ -74,7 +74,7 @@ public sealed class LevelContentTests : IDisposable
             """
             [{"Id":1,"Name":"Level1","KeySprites":"level_pic_1"},
              {"Id":2,"Name":"Level9"},
-             {"Id":4,"Name":"Level2","KeySprites":"no_such_picture"}]
+             {"Id":9,"Name":"Level2","KeySprites":"no_such_picture"}]
             """,
             "Level.json");
         Assert.Equal(
@@ -85,9 +85,9 @@ public sealed class LevelContentTests : IDisposable
                 "Level.json:2: level 2 \"Level9\": no result picture \"Level9\" in Atlas/GOAtlas (content/art/GOAtlas/Level9.svg)",
                 "Level.json:2: level 2 \"Level9\": no result picture \"Level9_lose\" in Atlas/GOAtlas (content/art/GOAtlas/Level9_lose.svg)",
                 "Level.json:2: level 2 \"Level9\": no golden-path script Prefabs/Levels/Level9.win.txt (an input script that wins the day)",
-                "Level.json:3: level 4 \"Level2\": the button picture \"no_such_picture\" is not in Atlas/MainAtlas (content/art/MainAtlas/no_such_picture.svg)",
-                "Level.json:3: level 4 \"Level2\": no text hint in Jsons/TextTip",
-                "Level.json:3: level 4 \"Level2\": 0 answer hints in Jsons/AnswerTip (one to three)",
+                "Level.json:3: level 9 \"Level2\": the button picture \"no_such_picture\" is not in Atlas/MainAtlas (content/art/MainAtlas/no_such_picture.svg)",
+                "Level.json:3: level 9 \"Level2\": no text hint in Jsons/TextTip",
+                "Level.json:3: level 9 \"Level2\": 0 answer hints in Jsons/AnswerTip (one to three)",
             ],
             problems);
         Assert.Equal(["Level.json:1: Jsons/Level: not a JSON list of level records"], LevelListCheck.Check("{", "Level.json"));
