@@ -9,7 +9,9 @@ namespace Orvo;
 public static partial class OVUtility
 {
     // Main-thread scratch list of pointer hits, kept to avoid an allocation per query.
-    private static readonly List<RaycastResult> s_hits = [];
+    // Scratch for pointer checks; one per thread, since engines of parallel tests run at once.
+    [ThreadStatic]
+    private static List<RaycastResult>? s_hits;
 
     /// <summary>Orders renderers by sorting layer id, then sorting order, then world z (all ascending).</summary>
     public static int RenederSorting(Renderer a, Renderer b)
@@ -75,9 +77,10 @@ public static partial class OVUtility
     {
         _ = fingerId;
         var events = EventSystem.Current;
-        events.RaycastAll(Input.PointerPosition, s_hits);
+        var hits = s_hits ??= [];
+        events.RaycastAll(Input.PointerPosition, hits);
         var overUi = false;
-        foreach (var hit in s_hits)
+        foreach (var hit in hits)
         {
             if (!ReferenceEquals(hit.Module, events.SceneRaycaster))
             {
@@ -86,7 +89,7 @@ public static partial class OVUtility
             }
         }
 
-        s_hits.Clear();
+        hits.Clear();
         return overUi;
     }
 

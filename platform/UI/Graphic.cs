@@ -13,7 +13,10 @@ namespace KnottyDays.Platform.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    private static readonly List<IMeshModifier> s_modifiers = new(4);
+    // A scratch list for the mesh modifiers of the graphic being rebuilt. One per thread: engines of
+    // parallel tests (and tools) rebuild meshes on their own threads at the same time.
+    [ThreadStatic]
+    private static List<IMeshModifier>? s_modifiers;
 
     [SerializeField]
     private Color color = Color.white;
@@ -142,20 +145,21 @@ public abstract class Graphic : Behaviour
                 _rectVersion = rt.RectVersion;
                 _mesh.Clear();
                 OnPopulateMesh(_mesh);
-                SceneObject.GetComponents(s_modifiers);
+                var modifiers = s_modifiers ??= new List<IMeshModifier>(4);
+                SceneObject.GetComponents(modifiers);
                 try
                 {
-                    for (var i = 0; i < s_modifiers.Count; i++)
+                    for (var i = 0; i < modifiers.Count; i++)
                     {
-                        if (s_modifiers[i] is not Behaviour b || b.IsActiveAndEnabled)
+                        if (modifiers[i] is not Behaviour b || b.IsActiveAndEnabled)
                         {
-                            s_modifiers[i].ModifyMesh(_mesh);
+                            modifiers[i].ModifyMesh(_mesh);
                         }
                     }
                 }
                 finally
                 {
-                    s_modifiers.Clear();
+                    modifiers.Clear();
                 }
             }
 
