@@ -327,37 +327,41 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_level_select_has_a_numbered_button_for_every_record_and_as_many_pages_as_they_need()
     {
+        // One more record than the shipped list, so the last page holds a single day whatever the list's length
+        // (the game appends shipped days missing from the player's copy).
+        int shipped = ShippedDays, count = shipped + (shipped % 3 == 0 ? 1 : 3 - shipped % 3 + 1);
+        int pages = (count + 2) / 3, lastFirst = (pages - 1) * 3;
         Directory.CreateDirectory(dataFolder);
-        var records = Enumerable.Range(1, 7).Select(i => new Level { Id = i, Name = "Level" + Math.Min(i, 3), KeySprites = "level_pic_" + Math.Min(i, 3), UnLock = i <= 2 });
+        var records = Enumerable.Range(1, count).Select(i => new Level { Id = i, Name = "Level" + Math.Min(i, 3), KeySprites = "level_pic_" + Math.Min(i, 3), UnLock = i <= 2 });
         File.WriteAllText(Path.Combine(dataFolder, "Level.json"), RecordJson.Serialize(records));
         SkipTutorials();
         using var host = Start();
         var panel = GameFacade.Instance.LevelPanel!;
         var buttons = GameFacade.Instance.GetlevelGoList();
-        Assert.Equal(Enumerable.Range(1, 7).Select(i => $"Level{i}_Bt"), buttons.Select(b => b.SceneObject.Name));
-        Assert.Equal(Enumerable.Range(1, 7).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), buttons.Select(b => b.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.Value));
+        Assert.Equal(Enumerable.Range(1, count).Select(i => $"Level{i}_Bt"), buttons.Select(b => b.SceneObject.Name));
+        Assert.Equal(Enumerable.Range(1, count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), buttons.Select(b => b.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.Value));
         Assert.Equal("level_pic_2", buttons[1].mImage!.Sprite!.Name);
-        Assert.Equal([false, false, true, true, true, true, true], buttons.Select(b => b.lock_Img!.ActiveSelf));
-        Assert.Equal(3, panel.MaxPageNum);
+        Assert.Equal(Enumerable.Range(1, count).Select(i => i > 2), buttons.Select(b => b.lock_Img!.ActiveSelf));
+        Assert.Equal(pages, panel.MaxPageNum);
 
         var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @Start_Bt\nwait 0.3"));
         var day1OnPage1 = buttons[0].Transform.Position;
-        player = InputScriptPlayer.Run(host, InputScript.Parse("tap @RightPage_Bt\nwait 0.2\ntap @RightPage_Bt\nwait 0.2"));
+        player = InputScriptPlayer.Run(host, InputScript.Parse(string.Concat(Enumerable.Repeat("tap @RightPage_Bt\nwait 0.2\n", pages - 1))));
         Assert.Null(player.Error);
-        Assert.Equal(3, panel.CurrPageNum);
+        Assert.Equal(pages, panel.CurrPageNum);
         Assert.False(panel.RightPage_Bt!.SceneObject.ActiveSelf);
         Assert.True(panel.LeftPage_Bt!.SceneObject.ActiveSelf);
-        Assert.Equal(3, panel.PagePointNode!.SceneObject.GetComponentsInChildren<Image>().Length);
+        Assert.Equal(pages, panel.PagePointNode!.SceneObject.GetComponentsInChildren<Image>().Length);
 
-        // Day 7, first on the last page, shows where day 1 showed on the first.
-        Assert.Equal(day1OnPage1.X, buttons[6].Transform.Position.X, 1f);
-        Assert.Equal(day1OnPage1.Y, buttons[6].Transform.Position.Y, 1f);
+        // The last day, first and only one on the last page, shows where day 1 showed on the first.
+        Assert.Equal(day1OnPage1.X, buttons[lastFirst].Transform.Position.X, 1f);
+        Assert.Equal(day1OnPage1.Y, buttons[lastFirst].Transform.Position.Y, 1f);
 
         // Dragging the grid to the right goes back a page, and it snaps onto that page.
         player = InputScriptPlayer.Run(host, InputScript.Parse("drag 300 900 800 900 0.3\nwait 0.3"));
         Assert.Null(player.Error);
-        Assert.Equal(2, panel.CurrPageNum);
-        Assert.Equal(day1OnPage1.X, buttons[3].Transform.Position.X, 1f);
+        Assert.Equal(pages - 1, panel.CurrPageNum);
+        Assert.Equal(day1OnPage1.X, buttons[lastFirst - 3].Transform.Position.X, 1f);
     }
 
     /// <summary>An author's run of one day: straight into day 3 though it is locked, and the player's progress untouched.</summary>
@@ -388,10 +392,10 @@ public sealed class GameSceneTests : IDisposable
     public void Asking_for_a_day_that_does_not_exist_logs_it_and_stays_home()
     {
         using var log = Log.Capture();
-        using var host = Start(new PlayOneLevel(9));
+        using var host = Start(new PlayOneLevel(99));
         host.Step(3);
         Assert.Equal(["Home_Panel"], StackNames());
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no day 9", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no day 99", StringComparison.Ordinal));
     }
 
     /// <summary>A level author's test scene: the game scene with test mode on and a level placed in it by hand.</summary>

@@ -73,21 +73,21 @@ public sealed class LevelContentTests : IDisposable
         var problems = LevelListCheck.Check(
             """
             [{"Id":1,"Name":"Level1","KeySprites":"level_pic_1"},
-             {"Id":2,"Name":"Level9"},
-             {"Id":9,"Name":"Level2","KeySprites":"no_such_picture"}]
+             {"Id":2,"Name":"Level99"},
+             {"Id":99,"Name":"Level2","KeySprites":"no_such_picture"}]
             """,
             "Level.json");
         Assert.Equal(
             [
                 "Level.json:1: Jsons/Level: the ids must be 1, 2, 3 ... in list order, each record with a name",
-                "Level.json:2: level 2 \"Level9\": no prefab Prefabs/Levels/Level9.prefab.yaml",
-                "Level.json:2: level 2 \"Level9\": no button picture (KeySprites, a sprite of Atlas/MainAtlas)",
-                "Level.json:2: level 2 \"Level9\": no result picture \"Level9\" in Atlas/GOAtlas (content/art/GOAtlas/Level9.svg)",
-                "Level.json:2: level 2 \"Level9\": no result picture \"Level9_lose\" in Atlas/GOAtlas (content/art/GOAtlas/Level9_lose.svg)",
-                "Level.json:2: level 2 \"Level9\": no golden-path script Prefabs/Levels/Level9.win.txt (an input script that wins the day)",
-                "Level.json:3: level 9 \"Level2\": the button picture \"no_such_picture\" is not in Atlas/MainAtlas (content/art/MainAtlas/no_such_picture.svg)",
-                "Level.json:3: level 9 \"Level2\": no text hint in Jsons/TextTip",
-                "Level.json:3: level 9 \"Level2\": 0 answer hints in Jsons/AnswerTip (one to three)",
+                "Level.json:2: level 2 \"Level99\": no prefab Prefabs/Levels/Level99.prefab.yaml",
+                "Level.json:2: level 2 \"Level99\": no button picture (KeySprites, a sprite of Atlas/MainAtlas)",
+                "Level.json:2: level 2 \"Level99\": no result picture \"Level99\" in Atlas/GOAtlas (content/art/GOAtlas/Level99.svg)",
+                "Level.json:2: level 2 \"Level99\": no result picture \"Level99_lose\" in Atlas/GOAtlas (content/art/GOAtlas/Level99_lose.svg)",
+                "Level.json:2: level 2 \"Level99\": no golden-path script Prefabs/Levels/Level99.win.txt (an input script that wins the day)",
+                "Level.json:3: level 99 \"Level2\": the button picture \"no_such_picture\" is not in Atlas/MainAtlas (content/art/MainAtlas/no_such_picture.svg)",
+                "Level.json:3: level 99 \"Level2\": no text hint in Jsons/TextTip",
+                "Level.json:3: level 99 \"Level2\": 0 answer hints in Jsons/AnswerTip (one to three)",
             ],
             problems);
         Assert.Equal(["Level.json:1: Jsons/Level: not a JSON list of level records"], LevelListCheck.Check("{", "Level.json"));
