@@ -11,12 +11,15 @@ namespace KnottyDays.Game;
 /// own it clicks with "Audios/anniu_duang", at the data flowchart's "Volume".
 /// </summary>
 [EventHandlerInfo("UI", "ButtonCustom Clicked", "The block will execute when the user clicks on the target UI button object.")]
-public sealed class ButtonClickedCustom : ButtonClicked
+public sealed class ButtonClickedCustom : ButtonClicked, IFindsObjectsByName
 {
     public const string DefaultClickSound = "Audios/anniu_duang";
 
     [Tooltip("Name of the object carrying the button, used when targetButton is not set")]
     public string mButtonName = string.Empty;
+
+    public IEnumerable<(string Setting, string Name)> NamesFound =>
+        targetButton is not null || string.IsNullOrEmpty(mButtonName) ? [] : [(nameof(mButtonName), mButtonName)];
 
     protected override float ClickVolume => CommandSound.Volume;
 

@@ -7,7 +7,7 @@ namespace KnottyDays.Game;
 /// <summary>Sends a named message with one text argument to a scene object found by name; level scripts reach the game this way.</summary>
 [CommandInfo("Scripting", "CallMethodByName", "通过物体名执行该物体有的方法")]
 [ButtonColor(235, 191, 217)]
-public sealed class CallMethodByName : Command
+public sealed class CallMethodByName : Command, IFindsObjectsByName
 {
     [NonSerialized]
     public SceneObject? targetObject;
@@ -64,6 +64,9 @@ public sealed class CallMethodByName : Command
             check.Error(problem);
         }
     }
+
+    public IEnumerable<(string Setting, string Name)> NamesFound =>
+        string.IsNullOrEmpty(targetObjectName) ? [] : [(nameof(targetObjectName), targetObjectName)];
 
     public override string GetSummary()
     {

@@ -47,6 +47,15 @@ public sealed class ChangeSprite : Command
         Continue();
     }
 
+    /// <summary>A SpritePath that finds no sprite would blank the image.</summary>
+    protected override void Validate(CommandCheck check)
+    {
+        if (sprite is null && !string.IsNullOrEmpty(SpritePath) && Resources.Load<Sprite>(SpritePath) is null)
+        {
+            check.Error($"SpritePath: no sprite '{SpritePath}' (a path such as Atlas/LevelKit:door)");
+        }
+    }
+
     public override string GetSummary() =>
         Img is null ? "Error: No target Img specified"
         : sprite is null && string.IsNullOrEmpty(SpritePath) ? "Error: No sprite or SpritePath specified"

@@ -10,7 +10,7 @@ namespace KnottyDays.Game;
 /// </summary>
 [CommandInfo("Transform", "GetPosValue", "获得物体的x、y、scale_x、scale_y值")]
 [ButtonColor(235, 191, 217)]
-public sealed class GetPosValue : Command
+public sealed class GetPosValue : Command, IFindsObjectsByName
 {
     [Tooltip("The object to read")]
     public Transform? TargetObject;
@@ -26,6 +26,9 @@ public sealed class GetPosValue : Command
 
     [Tooltip("For x and y: the local instead of the world position")]
     public BooleanData IsLocal = new(false);
+
+    public IEnumerable<(string Setting, string Name)> NamesFound =>
+        string.IsNullOrEmpty(TargetObjectName) ? [] : [(nameof(TargetObjectName), TargetObjectName)];
 
     public override void Execute()
     {

@@ -9,7 +9,7 @@ namespace KnottyDays.Game;
 /// target. Tweens of the target's children keep running. A block waiting on a stopped tween goes on.
 /// </summary>
 [CommandInfo("iTween", "Stop Tween", "Stops the tweens of a game object: the ones started with the given tween name, and then every other tween it runs.")]
-public sealed class StopTween : Command
+public sealed class StopTween : Command, IFindsObjectsByName
 {
     [Tooltip("Also stop the tweens of this name on TargetObject (as it was before a lookup by name)")]
     public StringData _tweenName = new(string.Empty);
@@ -32,6 +32,9 @@ public sealed class StopTween : Command
             tweenNameOLD = string.Empty;
         }
     }
+
+    public IEnumerable<(string Setting, string Name)> NamesFound =>
+        string.IsNullOrEmpty(TargetObjectName) ? [] : [(nameof(TargetObjectName), TargetObjectName)];
 
     public override void Execute()
     {

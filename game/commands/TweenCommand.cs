@@ -12,7 +12,7 @@ namespace KnottyDays.Game;
 /// command goes on when its tween reports completion; when the tween ends without reporting (stopped
 /// by a Stop Tween, its target destroyed) it goes on as well, instead of holding its block forever.
 /// </summary>
-public abstract class TweenCommand : Command
+public abstract class TweenCommand : Command, IFindsObjectsByName
 {
     [Tooltip("The object to animate")]
     public SceneObjectData _targetObject = new();
@@ -137,6 +137,9 @@ public abstract class TweenCommand : Command
 
     internal TweenArgs MoveArgs(float? time, float? speed, bool isLocal, Vector3? amount, Transform? to, IReadOnlyList<Vector3>? path) =>
         Args(time, speed, isLocal, amount, to, path);
+
+    public IEnumerable<(string Setting, string Name)> NamesFound =>
+        TargetObjectByName.HasVariableKey || string.IsNullOrEmpty(TargetObjectByName.Constant) ? [] : [(nameof(TargetObjectByName), TargetObjectByName.Constant)];
 
     /// <summary>Level files are checked for a tween command that could never find its target.</summary>
     protected override void Validate(CommandCheck check)

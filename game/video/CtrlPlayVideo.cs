@@ -36,6 +36,15 @@ public sealed class CtrlPlayVideo : Command
         }
     }
 
+    /// <summary>Without a clip the player shows its failure toast and the block goes straight on.</summary>
+    protected override void Validate(CommandCheck check)
+    {
+        if (videoClip is null)
+        {
+            check.Error("no videoClip (a clip such as Videos/cat_home)");
+        }
+    }
+
     public override string GetSummary() =>
         videoClip is null ? "No videoClip" : "播放:" + videoClip.Name + " Wait:" + (waitUntilFinished ? "True" : "False");
 }

@@ -26,5 +26,8 @@ public sealed class SkipVideoCommand : Command
         Continue(CommandIndex + SkipIndex);
     }
 
+    /// <summary>The command it skips to lies in this block (its end at the furthest).</summary>
+    protected override void Validate(CommandCheck check) => check.CheckCommandIndex(CommandIndex + SkipIndex, $"SkipIndex {SkipIndex}: command");
+
     public override string GetSummary() => "跳到索引 ： " + (CommandIndex + SkipIndex);
 }

@@ -68,6 +68,20 @@ public sealed class AnimatorController
     /// <summary>Boolean parameters with their starting values.</summary>
     public IReadOnlyDictionary<string, bool> Parameters { get; init; } = new Dictionary<string, bool>();
 
+    /// <summary>True when a layer has the state <paramref name="name"/> (what <see cref="Animator.Play"/> with layer -1 finds).</summary>
+    public bool HasState(string name)
+    {
+        for (var i = 0; i < Layers.Count; i++)
+        {
+            if (Layers[i].FindState(name) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The controller at a resource path ("Animations/ClickAni"), or null when missing or broken (logged).</summary>
     public static AnimatorController? Load(string path) => Resources.Load<AnimatorController>(path);
 }

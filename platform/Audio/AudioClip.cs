@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Platform.Audio;
 
@@ -86,6 +87,9 @@ public sealed class AudioClip
 
     /// <summary>The Ogg file of a streamed clip.</summary>
     internal byte[]? StreamFile { get; private init; }
+
+    /// <summary>True when a sound file exists at the resource path ("Audios/win"), without decoding it.</summary>
+    public static bool Exists(string path) => Resources.FindFile(path, AudioResources.Extensions) is not null;
 
     /// <summary>A clip of silence (tests, placeholders).</summary>
     public static AudioClip Silence(string name, float seconds, int frequency = 44100, int channels = 1) =>

@@ -503,8 +503,9 @@ public sealed class Flowchart : Behaviour
     /// <summary>
     /// Checks the flowchart as a level author would want before shipping: unknown command classes,
     /// settings naming missing variables or variables of the wrong kind, jump indices outside their
-    /// block, labels and blocks named but missing, unbalanced If/Else/End, duplicate names. Each
-    /// problem names the file, block and command index.
+    /// block, labels and blocks named but missing, unbalanced If/Else/End, duplicate names, and what
+    /// each command checks of its own settings (or, when it checks nothing, what its editor summary
+    /// calls an error). Each problem names the file, block and command index.
     /// </summary>
     public IReadOnlyList<FlowchartIssue> Validate(string? file = null)
     {
@@ -551,6 +552,7 @@ public sealed class Flowchart : Behaviour
                     check.Error($"two labels are named '{label.key}'");
                 }
 
+                var before = issues.Count;
                 try
                 {
                     c.Validate(check);
@@ -558,6 +560,13 @@ public sealed class Flowchart : Behaviour
                 catch (Exception e)
                 {
                     check.Error($"check failed: {e.Message}");
+                }
+
+                // The editor summary already says when a command lacks what it needs ("Error: No
+                // sound clip selected"); a command whose own check was silent reports it here.
+                if (issues.Count == before && SummaryError(c) is { } summary)
+                {
+                    check.Error(summary);
                 }
             }
         }
@@ -583,5 +592,21 @@ public sealed class Flowchart : Behaviour
         }
 
         return issues;
+    }
+
+    private static string? SummaryError(Command command)
+    {
+        const string Marker = "Error: ";
+        string summary;
+        try
+        {
+            summary = command.GetSummary();
+        }
+        catch (Exception e)
+        {
+            return $"summary failed: {e.Message}";
+        }
+
+        return summary.StartsWith(Marker, StringComparison.Ordinal) ? summary[Marker.Length..] : null;
     }
 }

@@ -1,4 +1,5 @@
 using KnottyDays.Game;
+using KnottyDays.Platform.Animation;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Hosting;
@@ -16,8 +17,11 @@ internal static class LevelFileCheck
     /// <param name="otherObjects">Names of the objects of the game's scenes, which levels may find by name (buttons of the interface).</param>
     public static List<string> Check(HeadlessHost host, string file, string shown, IReadOnlySet<string> otherObjects)
     {
-        var lines = SceneLoader.ValidateFile(file, shown).Select(p => p.ToString()).ToList();
-        if (lines.Count > 0 || !file.EndsWith(".prefab.yaml", StringComparison.Ordinal))
+        var loaded = SceneLoader.ValidateFile(file, shown);
+        var lines = loaded.Select(p => p.ToString()).ToList();
+
+        // A missing asset is only a warning of the loader: the template still loads, so its scripts are checked too.
+        if (loaded.Any(p => !p.IsWarning) || !file.EndsWith(".prefab.yaml", StringComparison.Ordinal))
         {
             return lines;
         }
@@ -42,9 +46,28 @@ internal static class LevelFileCheck
 
             foreach (var block in flowchart.Blocks)
             {
-                if (block.EventHandler is ButtonClickedCustom button && ButtonProblem(button, where, otherObjects) is { } problem)
+                if (block.EventHandler is ButtonClickedCustom { targetButton: null, mButtonName.Length: 0 })
                 {
-                    lines.Add(Format(shown, where, objectPath, block.BlockName, -1, string.Empty, problem));
+                    lines.Add(Format(shown, where, objectPath, block.BlockName, -1, string.Empty, "ButtonCustom Clicked: neither targetButton nor mButtonName is set; the block never runs"));
+                }
+
+                if (block.EventHandler is IFindsObjectsByName handler)
+                {
+                    foreach (var problem in NameProblems(handler, CommandMetadata.Of(block.EventHandler.GetType()).MenuName + ": ", where, otherObjects))
+                    {
+                        lines.Add(Format(shown, where, objectPath, block.BlockName, -1, string.Empty, problem));
+                    }
+                }
+
+                foreach (var command in block.CommandList)
+                {
+                    if (command is IFindsObjectsByName finder)
+                    {
+                        foreach (var problem in NameProblems(finder, string.Empty, where, otherObjects))
+                        {
+                            lines.Add(Format(shown, where, objectPath, block.BlockName, command.CommandIndex, CommandMetadata.Of(command.GetType()).MenuName, problem));
+                        }
+                    }
                 }
 
                 if (block.EventHandler is PickItemDrag drop)
@@ -54,6 +77,15 @@ internal static class LevelFileCheck
                         lines.Add(Format(shown, where, objectPath, block.BlockName, -1, string.Empty, dropProblem));
                     }
                 }
+            }
+        }
+
+        foreach (var animator in copy.GetComponentsInChildren<Animator>(includeInactive: true))
+        {
+            if (animator.Controller.Length > 0 && AnimatorController.Load(animator.Controller) is null)
+            {
+                var objectPath = FilePath(animator.Transform, copy.Transform, template.Name);
+                lines.Add($"{shown}:{where.LineOf(objectPath)}: {objectPath}: Animator.Controller: no animation file '{animator.Controller}' (resources/{animator.Controller}.anim.yaml)");
             }
         }
 
@@ -86,22 +118,16 @@ internal static class LevelFileCheck
         }
     }
 
-    /// <summary>A button found by name must be an object of this level or of one of the game's scenes.</summary>
-    private static string? ButtonProblem(ButtonClickedCustom handler, FileLines where, IReadOnlySet<string> otherObjects)
+    /// <summary>A name a script finds must be an object of this level or of one of the game's scenes.</summary>
+    private static IEnumerable<string> NameProblems(IFindsObjectsByName finder, string prefix, FileLines where, IReadOnlySet<string> otherObjects)
     {
-        if (handler.targetButton is not null)
+        foreach (var (setting, name) in finder.NamesFound)
         {
-            return null;
+            if (!where.ObjectNames.Contains(name) && !otherObjects.Contains(name))
+            {
+                yield return $"{prefix}{setting} '{name}' matches no object of this level or of the game's scenes";
+            }
         }
-
-        if (string.IsNullOrEmpty(handler.mButtonName))
-        {
-            return "ButtonCustom Clicked: neither targetButton nor mButtonName is set; the block never runs";
-        }
-
-        return where.ObjectNames.Contains(handler.mButtonName) || otherObjects.Contains(handler.mButtonName)
-            ? null
-            : $"ButtonCustom Clicked: mButtonName '{handler.mButtonName}' matches no object of this level or of the game's scenes";
     }
 
     private static string Format(string file, FileLines where, string objectPath, string block, int command, string commandName, string message)

@@ -26,6 +26,16 @@ public sealed class PlayAnimState : Command
         Continue();
     }
 
+    /// <summary>A state name the animator's file lacks plays nothing (only a warning at run time).</summary>
+    protected internal override void Validate(CommandCheck check)
+    {
+        if (!_stateName.HasVariableKey && _animator.Value?.RuntimeController is { } controller && !string.IsNullOrEmpty(_stateName.Value)
+            && !(_layer.Value < 0 ? controller.HasState(_stateName.Value) : _animator.Value.HasState(_layer.Value, _stateName.Value)))
+        {
+            check.Error($"the animator '{_animator.Value.Name}' ({_animator.Value.Controller}) has no state '{_stateName.Value}'" + (_layer.Value >= 0 ? $" on layer {_layer.Value}" : string.Empty));
+        }
+    }
+
     public override string GetSummary()
     {
         var animator = _animator.Value;

@@ -22,6 +22,16 @@ public sealed class SetAnimBool : Command
         Continue();
     }
 
+    /// <summary>A parameter the animator's file does not declare drives no transition.</summary>
+    protected internal override void Validate(CommandCheck check)
+    {
+        if (!_parameterName.HasVariableKey && _animator.Value?.RuntimeController is { } controller && !string.IsNullOrEmpty(_parameterName.Value)
+            && !controller.Parameters.ContainsKey(_parameterName.Value))
+        {
+            check.Error($"the animator '{_animator.Value.Name}' ({_animator.Value.Controller}) has no parameter '{_parameterName.Value}'");
+        }
+    }
+
     public override string GetSummary()
     {
         var animator = _animator.Value;

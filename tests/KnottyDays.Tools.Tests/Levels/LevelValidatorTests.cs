@@ -1,3 +1,4 @@
+using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Tools.LevelValidator;
 namespace KnottyDays.Tools.Tests.Levels;
@@ -12,11 +13,26 @@ public sealed class LevelValidatorTests : IDisposable
 
     private List<string> Check(string yaml, params string[] sceneObjects)
     {
+        _ = typeof(Game.GameFacade).Assembly;
         var file = Path.Combine(root, "Prefabs", "Bad.prefab.yaml");
         File.WriteAllText(file, yaml);
         using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root });
-        _ = typeof(Game.GameFacade).Assembly;
         return LevelFileCheck.Check(host, file, "Prefabs/Bad.prefab.yaml", new HashSet<string>(sceneObjects));
+    }
+
+    /// <summary>Checks a prefab placed beside links to every other folder of the shipped resources.</summary>
+    private List<string> CheckAmongShippedResources(string yaml)
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(RepositoryFolders.Resources))
+        {
+            var name = Path.GetFileName(entry);
+            if (name != "Prefabs")
+            {
+                File.CreateSymbolicLink(Path.Combine(root, name), entry);
+            }
+        }
+
+        return Check(yaml, LevelFileCheck.SceneObjectNames(Path.Combine(root, "Scenes")).ToArray());
     }
 
     [Fact]
@@ -57,9 +73,103 @@ public sealed class LevelValidatorTests : IDisposable
                 "Prefabs/Bad.prefab.yaml:20: Bad: block 'Tap' command 3 (GzOrCtClick): Target 'Wardrobe': a Gz needs a picture among its sprite renderers",
                 "Prefabs/Bad.prefab.yaml:21: Bad: block 'Tap' command 4 (Jump): label 'nowhere' not found in this block",
                 "Prefabs/Bad.prefab.yaml:22: Bad: block 'Tap' command 5 (JumpByLanguage): EnIndex 7 is out of range (the block has 6 commands)",
+                "Prefabs/Bad.prefab.yaml:18: Bad: block 'Tap' command 1 (Move To): TargetObjectByName 'Bird' matches no object of this level or of the game's scenes",
+                "Prefabs/Bad.prefab.yaml:19: Bad: block 'Tap' command 2 (Move To BySpeed): TargetObjectByName 'Bird' matches no object of this level or of the game's scenes",
                 "Prefabs/Bad.prefab.yaml:23: Bad: block 'Ui': ButtonCustom Clicked: mButtonName 'Go_Bt' matches no object of this level or of the game's scenes",
             ],
             lines);
+    }
+
+    /// <summary>
+    /// One broken reference a row, in a level that sits among the shipped resources (the game scene,
+    /// atlases, tables, sounds and animation files are the real ones): the problem is reported at the
+    /// command's line, with its block and index.
+    /// </summary>
+    [Theory]
+    [InlineData("item id", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: StoreItem, value: \"4040\" }", "StoreItem: Jsons/Item has no item 4040")]
+    [InlineData("card key", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: UpdateCardInfo, value: \"999\" }", "UpdateCardInfo: no card of Jsons/Card has the key '999'")]
+    [InlineData("data block", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: BlockStartExecution, value: NoSuchBlock }", "BlockStartExecution: the data flowchart of the Game scene has no block 'NoSuchBlock'")]
+    [InlineData("level block", "{ type: Call, targetBlock: Elsewhere }", "Call: block 'Elsewhere' not found")]
+    [InlineData("data variable", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: SetDataFCVar, value: \"Volum-1-f\" }", "SetDataFCVar: the data flowchart of the Game scene has no variable 'Volum'")]
+    [InlineData("data variable kind", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: SetDataFCVar, value: \"Volume-1-b\" }", "SetDataFCVar: the data flowchart's variable 'Volume' is not a Boolean variable")]
+    [InlineData("data variable text", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: SetDataFCVar, value: \"Volume-loud-f\" }", "SetDataFCVar: 'Volume-loud-f' is not \"KEY-NUMBER-f\", \"KEY-WHOLE-i\" or \"KEY-0|1-b\"")]
+    [InlineData("level variable", "{ type: SetVariable, variable: { var: Flga } }", "variable: variable 'Flga' not found")]
+    [InlineData("result picture", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: \"win-Level99-null\" }", "ShowJieSuan_PanelInfo: Atlas/GOAtlas has no picture 'Level99'")]
+    [InlineData("result state", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: \"win-Dance-ani\" }", "ShowJieSuan_PanelInfo: the result picture's animations (Animations/JieSuanAni) have no state 'Dance'")]
+    [InlineData("result kind", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: \"win-Level1-gif\" }", "ShowJieSuan_PanelInfo: 'win-Level1-gif' is not \"win-PICTURE-null\", \"lose-PICTURE-null\" or \"win-STATE-ani\"")]
+    [InlineData("sprite", "{ type: ChangeSprite, Img: { ref: Bad/Sign, component: Image }, SpritePath: \"Atlas/LevelKit:no_such_sprite\" }", "SpritePath: no sprite 'Atlas/LevelKit:no_such_sprite' (a path such as Atlas/LevelKit:door)")]
+    [InlineData("music clip", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ChangeBGAC, value: Audios/no_such_tune }", "ChangeBGAC: no sound 'Audios/no_such_tune' (a path such as Audios/bg)")]
+    [InlineData("sound not chosen", "{ type: PlaySound }", "No sound clip selected")]
+    [InlineData("video clip", "{ type: CtrlPlayVideo }", "no videoClip (a clip such as Videos/cat_home)")]
+    [InlineData("animation state", "{ type: PlayAnimState, _animator: { ref: Bad/Dog, component: Animator }, _stateName: Jump }", "the animator 'Dog' (Animations/JieSuanAni) has no state 'Jump'")]
+    [InlineData("animation state on a layer", "{ type: PlayAnimState, _animator: { ref: Bad/Dog, component: Animator }, _stateName: Bounce, _layer: 1 }", "the animator 'Dog' (Animations/JieSuanAni) has no state 'Bounce' on layer 1")]
+    [InlineData("animation parameter", "{ type: SetAnimBool, _animator: { ref: Bad/Dog, component: Animator }, _parameterName: Open }", "the animator 'Dog' (Animations/JieSuanAni) has no parameter 'Open'")]
+    [InlineData("command index", "{ type: SkipVideoCommand, SkipIndex: 4 }", "SkipIndex 4: command 4 is out of range (the block has 1 commands)")]
+    [InlineData("object name", "{ type: CallMethodByName, targetObjectName: Doog, methodName: Bark }", "targetObjectName 'Doog' matches no object of this level or of the game's scenes")]
+    public void A_broken_reference_is_reported_at_its_command(string kind, string command, string message)
+    {
+        var lines = CheckAmongShippedResources($$"""
+            format: 1
+            root:
+              name: Bad
+              children:
+                - name: Dog
+                  components:
+                    - { type: Animator, Controller: Animations/JieSuanAni }
+                - name: Sign
+                  transform: { type: RectTransform }
+                  components:
+                    - type: Image
+              components:
+                - type: Flowchart
+                  variables:
+                    - { type: Boolean, key: Flag }
+                  blocks:
+                    - name: Tap
+                      commands:
+                        - {{command}}
+            """);
+        var className = command.Split(',')[0].Replace("{ type: ", string.Empty, StringComparison.Ordinal).Trim(' ', '}');
+        var commandType = typeof(Game.GameFacade).Assembly.GetTypes().Concat(typeof(Command).Assembly.GetTypes())
+            .First(t => t.Name == className && t.IsAssignableTo(typeof(Command)));
+        var expected = $"Prefabs/Bad.prefab.yaml:19: Bad: block 'Tap' command 0 ({CommandMetadata.Of(commandType).MenuName}): {message}";
+        Assert.True(lines.SequenceEqual([expected]), $"{kind}: expected\n{expected}\ngot\n{string.Join('\n', lines)}");
+    }
+
+    /// <summary>The same references spelled right, and an animator without its file, next to each other.</summary>
+    [Fact]
+    public void References_that_exist_pass_and_an_animator_without_its_file_is_reported_at_its_object()
+    {
+        var lines = CheckAmongShippedResources("""
+            format: 1
+            root:
+              name: Bad
+              children:
+                - name: Dog
+                  components:
+                    - { type: Animator, Controller: Animations/JieSuanAni }
+                - name: Ghost
+                  components:
+                    - { type: Animator, Controller: Animations/NoSuchFile }
+              components:
+                - type: Flowchart
+                  blocks:
+                    - name: Tap
+                      commands:
+                        - { type: CallMethodByName, targetObjectName: UICanvas, methodName: StoreItem, value: "1" }
+                        - { type: CallMethodByName, targetObjectName: UICanvas, methodName: UpdateCardInfo, value: "1" }
+                        - { type: CallMethodByName, targetObjectName: UICanvas, methodName: BlockStartExecution, value: ResetDataAndPopAll }
+                        - { type: CallMethodByName, targetObjectName: UICanvas, methodName: SetDataFCVar, value: "IsTest-1-b" }
+                        - { type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: "win-Bounce-ani" }
+                        - { type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: "lose-Level1_lose-null" }
+                        - { type: CallMethodByName, targetObjectName: UICanvas, methodName: ChangeBGAC, value: Audios/bg }
+                        - { type: CallMethodByName, targetObjectName: Dog, methodName: Bark }
+                        - { type: PlayAnimState, _animator: { ref: Bad/Dog, component: Animator }, _stateName: Bounce }
+                        - { type: PlaySound, soundClip: Audios/win }
+                        - { type: CtrlPlayVideo, videoClip: Videos/cat_home }
+                        - { type: SkipVideoCommand, SkipIndex: 1 }
+            """);
+        Assert.Equal(["Prefabs/Bad.prefab.yaml:8: Bad/Ghost: Animator.Controller: no animation file 'Animations/NoSuchFile' (resources/Animations/NoSuchFile.anim.yaml)"], lines);
     }
 
     /// <summary>The whole game as CI checks it: every scene, prefab and the level list, and the exit status.</summary>
