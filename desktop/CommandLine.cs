@@ -43,7 +43,8 @@ internal static class CommandLine
 
         Keys in the window: F11 or Alt+Enter fullscreen and back; Escape is the phone's back key;
         Enter or Space answers a tutorial or dialog; Left and Right move between the screens of a
-        day; M mutes and unmutes; F5 reads the day in play again from its file. The window's size, place and fullscreen choice are remembered.
+        day; M mutes and unmutes; F5 reads the day in play again from its file (not while a dialog
+        or a full-window panel is up). The window's size, place and fullscreen choice are remembered.
 
         Each option may be given once. Exit status: 0 done, 1 the input script failed, a
         screenshot could not be saved or the window could not open, 2 bad command line (unknown

@@ -16,7 +16,8 @@ namespace KnottyDays.Desktop;
 /// (they press those buttons, so whatever the buttons allow, the keys allow);</item>
 /// <item>M mutes and unmutes the sound without touching the volume setting;</item>
 /// <item>F5 reads the day in play again from its file, on the screen the camera shows (for level
-/// authors, with <c>--resources resources</c>; see <see cref="LevelReload"/>).</item>
+/// authors, with <c>--resources resources</c>; see <see cref="LevelReload"/>), but not while a
+/// dialog, a full-window ad or a panel over the top bar is up (a log line says so).</item>
 /// </list>
 /// Keys are read from the engine's input, so input scripts can press them too. The window's own keys
 /// (F11, Alt+Enter for fullscreen) belong to the window loop.
@@ -46,15 +47,21 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
             ToggleMute();
         }
 
+        // A phone dialog or a full-window ad over the game takes Enter, Space and the arrows itself,
+        // and the day under it is not swapped for a new copy.
+        if (DesktopDialogs.IsModalOpen(context.Engine))
+        {
+            if (Input.GetKeyDown(Key.F5))
+            {
+                Log.Info("Reload: not while a dialog or a full-window ad is up; close it and press F5 again.");
+            }
+
+            return;
+        }
+
         if (Input.GetKeyDown(Key.F5) && InGame)
         {
             LevelReload.ReloadCurrent(GameFacade.Instance);
-        }
-
-        // A phone dialog or a full-window ad over the game takes Enter, Space and the arrows itself.
-        if (DesktopDialogs.IsModalOpen(context.Engine))
-        {
-            return;
         }
 
         if ((Input.GetKeyDown(Key.Enter) && !AltHeld()) || Input.GetKeyDown(Key.Space))

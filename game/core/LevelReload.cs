@@ -14,7 +14,10 @@ namespace KnottyDays.Game;
 /// </summary>
 public static class LevelReload
 {
-    /// <summary>Reloads the day in play; false (and logged) when no day is in play or its file no longer loads.</summary>
+    /// <summary>
+    /// Reloads the day in play; false (and logged) when no day is in play, when a panel covers the
+    /// top bar, or when its file no longer loads.
+    /// </summary>
     public static bool ReloadCurrent(GameFacade facade)
     {
         ArgumentNullException.ThrowIfNull(facade);
@@ -23,6 +26,14 @@ public static class LevelReload
         if (system.CurrLevel_Go is null || system.CurrLevel_Go.IsDestroyed || level is null || string.IsNullOrEmpty(level.Name))
         {
             Log.Info("Reload: no day is in play.");
+            return false;
+        }
+
+        // A panel over the bar (a hint, the result, an item shown, a tutorial) belongs to the day in
+        // play; a new copy under it would leave the panel answering for a day that is gone.
+        if (UIManager.Instance.Top is { } top && top != facade.TopPanel)
+        {
+            Log.Info($"Reload: not while {top.Name} is open; close it and press F5 again.");
             return false;
         }
 

@@ -81,5 +81,8 @@ public class CommandLineTests
         {
             Assert.Contains(option + " ", CommandLine.Usage);
         }
+
+        // A terminal of 100 columns shows every line whole.
+        Assert.All(CommandLine.Usage.Split('\n'), line => Assert.True(line.TrimEnd('\r').Length <= 100, line));
     }
 }

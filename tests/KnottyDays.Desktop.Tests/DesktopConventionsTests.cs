@@ -213,6 +213,29 @@ public sealed class DesktopConventionsTests : IDisposable
         Assert.Same(facade.TopPanel, UIManager.Instance.Stack.First());
     }
 
+    /// <summary>A panel over the bar answers for the day under it, so F5 waits until it is closed.</summary>
+    [Fact]
+    public void F5_is_refused_while_a_panel_covers_the_top_bar_and_works_once_it_is_closed()
+    {
+        using var game = new Game(_data, level: 1, new DesktopKeys());
+        var facade = GameFacade.Instance;
+        var before = facade.LevelSystem.CurrLevel_Go!;
+        UIManager.Instance.PushPanel(UIPanelType.TiShi_Mall_Panel);
+        game.Step(2);
+
+        using (var log = Platform.Diagnostics.Log.Capture())
+        {
+            game.Press(Key.F5);
+            Assert.Same(before, facade.LevelSystem.CurrLevel_Go);
+            Assert.Contains(log.Messages(Platform.Diagnostics.LogLevel.Info), m => m.StartsWith("Reload: not while TiShi_Mall_Panel is open", StringComparison.Ordinal));
+        }
+
+        UIManager.Instance.PopPanel();
+        game.Step(2);
+        game.Press(Key.F5);
+        Assert.NotSame(before, facade.LevelSystem.CurrLevel_Go);
+    }
+
     [Fact]
     public void In_the_background_game_time_and_a_timed_days_clock_stand_still()
     {
