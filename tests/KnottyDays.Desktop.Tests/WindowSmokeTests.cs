@@ -236,6 +236,7 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData(4, "day4-lose.txt", "lose-Level4_lose-null")]
     [InlineData(5, "day5-win.txt", "win-Level5-null")]
     [InlineData(5, "day5-lose.txt", "lose-Level5_lose-null")]
+    [InlineData(6, "day6-lose.txt", "lose-Level6_lose-null")]
     public void A_mini_game_day_plays_its_script_in_the_window_as_headless(int day, string script, string outcome)
     {
         // The headless suite's script with the same seed, from a data folder whose first-visit tutorials

@@ -1,0 +1,123 @@
+using System.Numerics;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Flowcharts;
+namespace KnottyDays.Game.Tests.minigames;
+
+/// <summary>The avoid game of day 6, headless at 60 frames a second.</summary>
+public sealed class AvoidObstaclesTests : IDisposable
+{
+    private readonly MiniGameLevel day = new("Level6");
+
+    // The day's own script starts the launcher and wins after a while; these tests drive it themselves.
+    public AvoidObstaclesTests() => day.Level.GetComponent<Flowchart>()!.StopBlock("Begin");
+
+    public void Dispose() => day.Dispose();
+
+    private AvoidObstaclesComponet Launcher => day.Get<AvoidObstaclesComponet>("Avoid");
+
+    public static TheoryData<ObstaclesType, float, float> Paths() => new()
+    {
+        // kind, world direction x from the left (from the right it is the mirror), y per unit of speed
+        { ObstaclesType.ObstacleVer, 0f, -1f },
+        { ObstaclesType.ObstacleHor, 1f, -0.4f },
+        { ObstaclesType.ObstacleSlant, 1f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Each_kind_starts_where_it_should_and_crosses_the_play_area_at_its_speed(ObstaclesType kind, float fromLeftX, float y)
+    {
+        var obstacle = Launcher.mObstaclesArry.First(o => o.mObType == kind);
+        obstacle.AvoidObstaclesComponet = Launcher;
+        var sides = new HashSet<bool>();
+        for (var launch = 0; launch < 12; launch++)
+        {
+            obstacle.SetShootPointAndDiretion();
+            var start = obstacle.Transform.Position;
+            obstacle.SceneObject.SetActive(true);
+            day.Host.Step(30);
+            var moved = (obstacle.Transform.Position - start) / (0.5f * obstacle.Speed);
+            var fromLeft = kind == ObstaclesType.ObstacleVer || start.X == obstacle.shootPointXMin;
+            sides.Add(fromLeft);
+            if (kind == ObstaclesType.ObstacleVer)
+            {
+                Assert.Equal(Launcher.ShootPoint!.Position.Y, start.Y, 0.001f);
+                Assert.InRange(start.X, obstacle.shootPointXMin, obstacle.shootPointXMax);
+            }
+            else
+            {
+                Assert.True(start.X == obstacle.shootPointXMin || start.X == obstacle.shootPointXMax, $"{kind} starts at a side: {start.X}");
+            }
+
+            Assert.Equal(fromLeft ? fromLeftX : -fromLeftX, moved.X, 0.02f);
+            Assert.Equal(y, moved.Y, 0.02f);
+            obstacle.SceneObject.SetActive(false);
+        }
+
+        Assert.Equal(kind == ObstaclesType.ObstacleVer ? 1 : 2, sides.Count);
+    }
+
+    [Fact]
+    public void Launches_come_every_cool_down_and_the_launch_due_at_each_speed_up_is_the_one_that_gets_faster()
+    {
+        Launcher.CD = 1f;
+        var speeds = Launcher.mObstaclesArry.Select(o => o.Speed).ToArray();
+        Launcher.StartGame();
+        day.Host.RunFor(7.5);
+        Assert.InRange(Launcher.mCurrObIndex, 6, 8); // one at the start, then one a second
+        var faster = Enumerable.Range(0, 15).Where(i => Launcher.mObstaclesArry[i].Speed != speeds[i]).ToArray();
+        var sped = Assert.Single(faster); // 5 s of running timers (since set-up): one launch, not the first ones
+        Assert.InRange(sped, 4, 6);
+        Assert.Equal(speeds[sped] * 1.15f, Launcher.mObstaclesArry[sped].Speed, 0.001f);
+    }
+
+    [Fact]
+    public void A_touch_loses_and_stopping_leaves_launched_obstacles_flying_until_they_leave_for_the_pool()
+    {
+        Launcher.StartGame();
+        day.Host.RunFor(3);
+        var flying = Launcher.mObstaclesArry.Where(o => o.SceneObject.ActiveSelf).ToList();
+        Assert.NotEmpty(flying);
+        Launcher.StopBulletMove();
+        var index = Launcher.mCurrObIndex;
+        day.Host.RunFor(1);
+        Assert.Equal(index, Launcher.mCurrObIndex);
+        Assert.Contains(flying, o => o.SceneObject.ActiveSelf);
+        day.Host.RunFor(12);
+        Assert.All(Launcher.mObstaclesArry, o => Assert.False(o.SceneObject.ActiveSelf));
+
+        var runner = day.Find("Runner");
+        var obstacle = Launcher.mObstaclesArry[0];
+        obstacle.Transform.Position = runner.Transform.Position + new Vector3(0f, 2f, 0f);
+        obstacle.ShootDiretion = new Vector3(0f, -1f, 0f);
+        obstacle.Transform.Rotation = Quaternion.Identity;
+        obstacle.SceneObject.SetActive(true);
+        day.Host.RunFor(3);
+        Assert.False(obstacle.SceneObject.ActiveSelf);
+        Assert.Equal(["lose-Level6_lose-null"], day.Outcome.Reports);
+    }
+
+    [Fact]
+    public void The_same_seed_draws_the_same_pool_and_the_same_launches()
+    {
+        static string Draws(int seed)
+        {
+            using var run = new MiniGameLevel("Level6", seed);
+            run.Level.GetComponent<Flowchart>()!.StopBlock("Begin");
+            var launcher = run.Get<AvoidObstaclesComponet>("Avoid");
+            launcher.StartGame();
+            var seen = new List<string>();
+            for (var launch = 0; launch < 8; launch++)
+            {
+                run.Host.RunFor(launcher.CD);
+                var last = launcher.mObstaclesArry[(launcher.mCurrObIndex + 14) % 15];
+                seen.Add(FormattableString.Invariant($"{last.mObType}@{last.Transform.Position.X:0.00}"));
+            }
+
+            return string.Join(" ", launcher.mObstaclesArry.Select(o => o.mObType)) + " | " + string.Join(" ", seen);
+        }
+
+        Assert.Equal(Draws(7), Draws(7));
+        Assert.NotEqual(Draws(7), Draws(8));
+    }
+}
