@@ -232,21 +232,22 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(4, "day4-win.txt", "win-Level4-null")]
-    [InlineData(4, "day4-lose.txt", "lose-Level4_lose-null")]
-    [InlineData(5, "day5-win.txt", "win-Level5-null")]
-    [InlineData(5, "day5-lose.txt", "lose-Level5_lose-null")]
-    [InlineData(6, "day6-lose.txt", "lose-Level6_lose-null")]
+    [InlineData(4, "Level4.win.txt", "win-Level4-null")]
+    [InlineData(4, "Level4.lose.txt", "lose-Level4_lose-null")]
+    [InlineData(5, "Level5.win.txt", "win-Level5-null")]
+    [InlineData(5, "Level5.lose.txt", "lose-Level5_lose-null")]
+    [InlineData(6, "Level6.win.txt", "win-Level6-null")]
+    [InlineData(6, "Level6.lose.txt", "lose-Level6_lose-null")]
     public void A_mini_game_day_plays_its_script_in_the_window_as_headless(int day, string script, string outcome)
     {
-        // The headless suite's script with the same seed, from a data folder whose first-visit tutorials
-        // were seen, started on the day as level authors start it.
+        // The day's own script beside its prefab, which the headless suite plays with the same seed, from
+        // a data folder whose first-visit tutorials were seen, started on the day as level authors start it.
         var data = Path.Combine(_folder, "data");
         var settings = new KnottyDays.Platform.Storage.SettingsStore(new KnottyDays.Platform.Storage.PersistentData(data));
         settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel, 1);
         settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel2, 1);
         settings.Save();
-        var lines = File.ReadAllText(Path.Combine(RepositoryFolders.Root, "tests", "KnottyDays.Game.Tests", "e2e", script));
+        var lines = File.ReadAllText(Path.Combine(RepositoryFolders.Root, "resources", "Prefabs", "Levels", script));
         File.WriteAllText(Path.Combine(_folder, script), lines + "\nquit\n");
         var (exit, output) = RunGame("--window", "540x960", "--level", day.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
             "--script", Path.Combine(_folder, script), "--data-dir", data, "--seed", "1");

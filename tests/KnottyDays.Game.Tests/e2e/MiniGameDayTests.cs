@@ -28,7 +28,6 @@ public sealed class MiniGameDayTests : IDisposable
     [InlineData(4, "day4-lose.txt", false)]
     [InlineData(5, "day5-win.txt", true)]
     [InlineData(5, "day5-lose.txt", false)]
-    [InlineData(6, "day6-lose.txt", false)]
     public void The_day_s_scripts_win_and_lose_it(int dayId, string script, bool wins)
     {
         game.SkipTutorials();
