@@ -1,15 +1,18 @@
 #!/usr/bin/env python3
-"""Window soak: plays days 1, 2 and 3 over and over in the real window and reports resident memory.
+"""Window soak: plays every day of the level list over and over in the real window and reports resident memory.
 
 Every 10 s it prints the game's resident memory (VmRSS) and its peak (VmHWM); at the end the growth
 after the first minute, and the game's own --stats summary (frame work p50/p99, worst frame, frames
-over 33 ms since the home panel was first drawn). Each round wins day 1, wins day 2, and lets day 3's
-clock run out, then goes home and starts again, so every level's pages and sounds come and go.
+over 33 ms since the home panel was first drawn). Each round plays every day's golden-path script
+(resources/Prefabs/Levels/LevelN.win.txt, its screenshots left out) one after the other through the
+result panel's next-day button, then goes home and starts again, so every level's
+pages and sounds come and go. --days 1-3 plays only those days.
 
 Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/soak.py [--minutes 10]
 Build first: dotnet build -c Release KnottyDays.sln
 """
 import argparse
+import json
 import os
 import shutil
 import signal
@@ -32,31 +35,35 @@ tap @XinShou_Close_Bt       # the first-level tutorial
 wait 0.3
 """
 
-ROUND = """tap @Cabinet               # day 1: won
-wait 2.5
-tap @NextStage_Bt
-wait 1.0
-tap @RMove_Bt               # day 2: the lamp, one screen to the right, wins
-wait 1.2
-tap @Lamp
-wait 2.5
-tap @NextStage_Bt
-wait 1.0
-tap @RMove_Bt               # day 3: look around, then let the clock run out
-wait 1.2
-tap @Picture
-wait 1.0
-tap @LMove_Bt
-wait 1.2
-tap @Safe
-wait 40
-tap @ZhuYe_Bt               # home
-wait 1.0
-tap @Start_Bt
-wait 0.5
-tap @Level1_Bt
-wait 0.8
-"""
+LEVELS = os.path.join(ROOT, "resources/Prefabs/Levels")
+
+
+def day_script(day):
+    """The day's golden-path script without its screenshots (they would only add PNG encoding to the frame times)."""
+    with open(os.path.join(LEVELS, f"Level{day}.win.txt")) as f:
+        steps = [l for l in f if not l.lstrip().lower().startswith("screenshot")]
+    return f"# day {day}\n" + "".join(steps) + "wait 0.5\n"
+
+
+def round_script(days):
+    """Every day won in order through the next-day button; then day 1 again from the home panel."""
+    text = ""
+    for i, day in enumerate(days):
+        text += day_script(day)
+        text += "tap @NextStage_Bt\nwait 1.0\n" if i + 1 < len(days) else "tap @ZhuYe_Bt\nwait 1.0\n"
+    return text + "tap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.8\n"
+
+
+def all_days():
+    with open(os.path.join(ROOT, "resources/Jsons/Level.json"), encoding="utf-8-sig") as f:
+        return [entry["Id"] for entry in json.load(f)]
+
+
+def parse_days(text):
+    if text == "all":
+        return all_days()
+    first, _, last = text.partition("-")
+    return list(range(int(first), int(last or first) + 1))
 
 
 def memory(pid):
@@ -74,6 +81,7 @@ def main():
     parser.add_argument("--minutes", type=float, default=10.0)
     parser.add_argument("--every", type=float, default=10.0, help="seconds between memory readings")
     parser.add_argument("--window", default="540x960")
+    parser.add_argument("--days", default="all", help="'all' (the level list) or a range such as 1-3")
     parser.add_argument("--game", default=os.path.join(ROOT, "desktop/bin/Release/net10.0/KnottyDays.dll"), help="the game's .dll, or a published executable")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
@@ -83,9 +91,14 @@ def main():
 
     work = tempfile.mkdtemp(prefix="knotty-soak-")
     script = os.path.join(work, "soak.txt")
-    rounds = int(args.minutes * 60 / 50) + 2
+    days = parse_days(args.days)
+    one_round = round_script(days)
+    # A round takes about as many seconds as its waits add up to; write enough of them for the whole run.
+    seconds = sum(float(l.split()[1]) for l in one_round.splitlines() if l.split()[:1] == ["wait"])
+    rounds = int(args.minutes * 60 / max(seconds, 1.0)) + 2
+    print(f"days {days[0]}-{days[-1]}: a round of about {seconds:.0f} s, {rounds} rounds written", flush=True)
     with open(script, "w") as f:
-        f.write("# Written by bench/soak.py\n" + FIRST_VISIT + ROUND * rounds)
+        f.write("# Written by bench/soak.py\n" + FIRST_VISIT + one_round * rounds)
 
     command = ([args.game] if not args.game.endswith(".dll") else ["dotnet", args.game])
     command += ["--window", args.window, "--data-dir", os.path.join(work, "data"), "--lang", "en", "--seed", "1", "--script", script, "--stats"]

@@ -12,7 +12,7 @@ internal sealed class AtlasTarget : FuzzTarget
 
     public override string Extension => ".atlas.json";
 
-    public override IEnumerable<string> Tokens => ["\"pivot\": ", "\"rect\": ", "\"pixelsPerUnit\": ", "\"border\": ", "\"version\": ", "[0.5, 0.5]", "{", "}", ",", ":"];
+    public override IEnumerable<string> Tokens => ["\"pages\": ", "\"page\": ", "\"file\": ", "\"pivot\": ", "\"rect\": ", "\"pixelsPerUnit\": ", "\"border\": ", "\"version\": ", "[0.5, 0.5]", "{", "}", ",", ":"];
 
     public override IReadOnlyList<byte[]> Corpus(FuzzEnvironment environment) => FuzzEnvironment.Files(Path.Combine(environment.Resources, "Atlas"), "*.atlas.json");
 

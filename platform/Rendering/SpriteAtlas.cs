@@ -7,7 +7,8 @@ using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
-/// Named sprites cut from one PNG page, read from the JSON index described in docs/atlas-format.md.
+/// Named sprites cut from one or more PNG pages, read from the JSON index described in docs/atlas-format.md.
+/// Each sprite draws from its own page's texture, so renderers key textures by page, never by atlas.
 /// </summary>
 public sealed class SpriteAtlas
 {
@@ -15,11 +16,21 @@ public sealed class SpriteAtlas
     private readonly string[] _names;
 
     public SpriteAtlas(string name, Texture page, IEnumerable<Sprite> sprites)
+        : this(name, [page], sprites)
     {
-        ArgumentNullException.ThrowIfNull(page);
+    }
+
+    public SpriteAtlas(string name, IReadOnlyList<Texture> pages, IEnumerable<Sprite> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(pages);
         ArgumentNullException.ThrowIfNull(sprites);
+        if (pages.Count == 0 || pages.Any(p => p is null))
+        {
+            throw new ArgumentException("an atlas has at least one page and no missing ones", nameof(pages));
+        }
+
         Name = name ?? string.Empty;
-        Page = page;
+        Pages = pages;
         _sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in sprites)
         {
@@ -31,7 +42,11 @@ public sealed class SpriteAtlas
 
     public string Name { get; }
 
-    public Texture Page { get; }
+    /// <summary>The first page (the only one of most atlases).</summary>
+    public Texture Page => Pages[0];
+
+    /// <summary>The pages in index order; a sprite's <see cref="Sprite.Texture"/> is one of them.</summary>
+    public IReadOnlyList<Texture> Pages { get; }
 
     public int SpriteCount => _sprites.Count;
 
@@ -63,31 +78,48 @@ public sealed class SpriteAtlas
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         var version = root.TryGetProperty("version", out var v) ? v.GetInt32() : 1;
-        if (version != 1)
+        if (version is not (1 or 2))
         {
             throw new FormatException($"unsupported version {version.ToString(CultureInfo.InvariantCulture)}");
         }
 
-        var pageName = Required(root, "page").GetString() ?? throw new FormatException("\"page\" is empty");
-        if (pageName.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(pageName))
-        {
-            throw new FormatException($"page '{pageName}' must be a file beside the index");
-        }
-
-        var width = Required(root, "width").GetInt32();
-        var height = Required(root, "height").GetInt32();
         var ppu = root.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : 100f;
         if (!float.IsFinite(ppu) || ppu <= 0f)
         {
             throw new FormatException($"\"pixelsPerUnit\" must be a finite number above 0, not {p}");
         }
 
-        var pagePath = string.IsNullOrEmpty(pageFolder) ? pageName : pageFolder.TrimEnd('/') + "/" + pageName;
-        var page = new Texture(pagePath, width, height);
+        // Version 1 names one page at the top; version 2 lists its pages and each sprite names its own.
+        var pages = new List<Texture>();
+        if (version == 1)
+        {
+            pages.Add(PageTexture(pageFolder, Required(root, "page").GetString(), Required(root, "width").GetInt32(), Required(root, "height").GetInt32()));
+        }
+        else
+        {
+            foreach (var page in Required(root, "pages").EnumerateArray())
+            {
+                pages.Add(PageTexture(pageFolder, Required(page, "file").GetString(), Required(page, "width").GetInt32(), Required(page, "height").GetInt32()));
+            }
+
+            if (pages.Count == 0)
+            {
+                throw new FormatException("\"pages\" is empty");
+            }
+        }
+
         var sprites = new List<Sprite>();
         foreach (var s in Required(root, "sprites").EnumerateArray())
         {
             var spriteName = Required(s, "name").GetString() ?? throw new FormatException("a sprite has no name");
+            var pageIndex = version == 2 && s.TryGetProperty("page", out var pi) ? pi.GetInt32() : 0;
+            if (pageIndex < 0 || pageIndex >= pages.Count)
+            {
+                throw new FormatException($"sprite '{spriteName}' names page {pageIndex.ToString(CultureInfo.InvariantCulture)}, but the atlas has {pages.Count.ToString(CultureInfo.InvariantCulture)}");
+            }
+
+            var page = pages[pageIndex];
+            var (width, height) = (page.Width, page.Height);
             var rect = Numbers(Required(s, "rect"), 4, spriteName, "rect");
             if (rect[2] <= 0 || rect[3] <= 0 || rect[0] < 0 || rect[1] < 0 || rect[0] + rect[2] > width || rect[1] + rect[3] > height)
             {
@@ -105,7 +137,28 @@ public sealed class SpriteAtlas
                 new Vector4(border[0], border[1], border[2], border[3])));
         }
 
-        return new SpriteAtlas(name, page, sprites);
+        return new SpriteAtlas(name, pages, sprites);
+    }
+
+    /// <summary>A page file beside the index, named by its resource path ("Atlas/MainAtlas.2.png").</summary>
+    private static Texture PageTexture(string pageFolder, string? file, int width, int height)
+    {
+        if (string.IsNullOrEmpty(file))
+        {
+            throw new FormatException("a page has no file name");
+        }
+
+        if (file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
+        {
+            throw new FormatException($"page '{file}' must be a file beside the index");
+        }
+
+        if (width <= 0 || height <= 0)
+        {
+            throw new FormatException($"page '{file}' must have a size above 0, not {width.ToString(CultureInfo.InvariantCulture)}x{height.ToString(CultureInfo.InvariantCulture)}");
+        }
+
+        return new Texture(string.IsNullOrEmpty(pageFolder) ? file : pageFolder.TrimEnd('/') + "/" + file, width, height);
     }
 
     private static JsonElement Required(JsonElement e, string property) =>

@@ -27,7 +27,13 @@ internal static class AtlasResources
         if (atlas is not null)
         {
             // A page is usually drawn some frames after its atlas is read (a level's template, a panel): decode it meanwhile.
-            Core.Engine.CurrentOrNull?.GetService<IPagePreloader>()?.Preload(atlas.Page);
+            if (Core.Engine.CurrentOrNull?.GetService<IPagePreloader>() is { } preloader)
+            {
+                foreach (var page in atlas.Pages)
+                {
+                    preloader.Preload(page);
+                }
+            }
         }
 
         return atlas;

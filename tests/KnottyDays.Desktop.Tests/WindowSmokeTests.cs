@@ -128,7 +128,7 @@ public sealed class WindowSmokeTests : IDisposable
         var (exit, output) = RunGame("--window", "540x960", "--lang", "en", "--seed", "1", "--page-idle-frames", "60", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.Contains("Page Atlas/LevelKit.png freed", output);
+        Assert.Matches(@"Page Atlas/LevelKit(\.\d+)?\.png freed", output);
         var first = PngReader.Read(Path.Combine(_folder, "first.png"));
         var again = PngReader.Read(Path.Combine(_folder, "again.png"));
         Assert.Equal((first.Width, first.Height), (again.Width, again.Height));

@@ -43,10 +43,12 @@ public sealed class AtlasWriterTests
         var pack = AtlasPacker.Pack("Test", [new PackRequest("zeta", 10, 20), new PackRequest("alpha", 30, 30)]);
         using var doc = JsonDocument.Parse(AtlasWriter.IndexJson("Test", pack, [a, b]));
         var root = doc.RootElement;
-        Assert.Equal((1, "Test.png", 100), (root.GetProperty("version").GetInt32(), root.GetProperty("page").GetString(), root.GetProperty("pixelsPerUnit").GetInt32()));
-        Assert.Equal((pack.PageWidth, pack.PageHeight), (root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32()));
+        Assert.Equal((2, 100), (root.GetProperty("version").GetInt32(), root.GetProperty("pixelsPerUnit").GetInt32()));
+        var page = Assert.Single(root.GetProperty("pages").EnumerateArray());
+        Assert.Equal(("Test.png", pack.Pages[0].Width, pack.Pages[0].Height), (page.GetProperty("file").GetString(), page.GetProperty("width").GetInt32(), page.GetProperty("height").GetInt32()));
         var sprites = root.GetProperty("sprites").EnumerateArray().ToArray();
         Assert.Equal(["alpha", "zeta"], sprites.Select(s => s.GetProperty("name").GetString()));
+        Assert.Equal(0, sprites[0].GetProperty("page").GetInt32());
         Assert.Equal([pack.Rects[1].X, pack.Rects[1].Y, 30, 30], sprites[0].GetProperty("rect").EnumerateArray().Select(v => v.GetInt32()));
         Assert.Equal([4, 5, 6, 7], sprites[0].GetProperty("border").EnumerateArray().Select(v => v.GetInt32()));
         Assert.Equal([0.25, 1.0], sprites[1].GetProperty("pivot").EnumerateArray().Select(v => v.GetDouble()));

@@ -127,7 +127,67 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains("python3 tools/fonts/subset.py", e.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string[]> Changes => new()
+    {
+        { "nothing", [] },
+        { "an SVG edited", ["Other"] },
+        { "an SVG added", ["Test"] },
+        { "a picture text changed", ["Test"] },
+        { "a page edited by hand", ["Test"] },
+        { "an atlas folder removed", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Only_atlases_whose_sources_changed_are_made_again_and_the_result_is_what_a_clean_build_makes(string change, string[] remade)
+    {
+        Build();
+        switch (change)
+        {
+            case "an SVG edited":
+                Write("content/art/Other/star.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"32\" height=\"30\"><circle cx=\"16\" cy=\"15\" r=\"12\" fill=\"#F9D162\"/></svg>");
+                break;
+            case "an SVG added":
+                Write("content/art/Test/extra.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\" fill=\"#5B3A29\"/></svg>");
+                break;
+            case "a picture text changed":
+                File.WriteAllText(Path.Combine(_root, "content/pictures/pictures.tsv"), File.ReadAllText(Path.Combine(_root, "content/pictures/pictures.tsv")).Replace("\tOK\t", "\tOkay\t", StringComparison.Ordinal));
+                break;
+            case "a page edited by hand":
+                File.WriteAllBytes(Path.Combine(_root, "resources/Atlas/Test.half.png"), [1, 2, 3]);
+                break;
+            case "an atlas folder removed":
+                Directory.Delete(Path.Combine(_root, "content/art/Other"), recursive: true);
+                break;
+        }
+
+        var (incremental, log) = BuildLogged();
+        var drawn = log.Where(m => m.StartsWith("atlas ", StringComparison.Ordinal)).Select(m => m.Split(':')[0]["atlas ".Length..]);
+        Assert.Equal(remade, drawn);
+        Assert.Equal(change != "nothing", log.Any(m => m.StartsWith("contact sheet:", StringComparison.Ordinal)));
+
+        foreach (var folder in new[] { "resources/Atlas", "docs" })
+        {
+            Directory.Delete(Path.Combine(_root, folder), recursive: true);
+        }
+
+        var (clean, cleanLog) = BuildLogged();
+        Assert.DoesNotContain(cleanLog, m => m.Contains("unchanged since the last build, not drawn", StringComparison.Ordinal));
+        Assert.Equal(clean.Keys, incremental.Keys);
+        foreach (var (file, bytes) in clean)
+        {
+            Assert.True(bytes.SequenceEqual(incremental[file]), $"{file} differs between the incremental and the clean build");
+        }
+    }
+
     public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private (Dictionary<string, byte[]> Files, List<string> Log) BuildLogged()
+    {
+        using var log = Log.Capture();
+        var manifest = new ContentBuild(_root).Run();
+        return (manifest.Outputs.Keys.ToDictionary(k => k, k => File.ReadAllBytes(Path.Combine(_root, k))), [.. log.Messages(LogLevel.Info)]);
+    }
 
     private Dictionary<string, byte[]> Build()
     {

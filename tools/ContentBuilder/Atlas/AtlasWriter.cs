@@ -7,15 +7,18 @@ using SkiaSharp;
 namespace KnottyDays.Tools.ContentBuilder;
 
 /// <summary>
-/// Writes one atlas: the packed PNG page (edges extruded into the padding so scaled drawing never
-/// samples a neighbour), the same page at half size (each pixel the mean of four, for windows that
+/// Writes one atlas: its packed PNG pages (edges extruded into the padding so scaled drawing never
+/// samples a neighbour), each page again at half size (each pixel the mean of four, for windows that
 /// draw the game at half its size or less, as the default window does) and its JSON index, sprites
 /// sorted by name. Output bytes depend only on the sprites.
 /// </summary>
 public static class AtlasWriter
 {
-    /// <summary>Packs the sprites and returns the page and its half-size copy (PNG bytes) and its index (UTF-8 JSON bytes).</summary>
-    public static (PackResult Pack, byte[] Png, byte[] HalfPng, byte[] Index) Build(string atlasName, IReadOnlyList<SpriteImage> sprites)
+    /// <summary>
+    /// Packs the sprites and returns every file of the atlas by its name in the atlas folder: the pages
+    /// and their half-size copies (PNG bytes) and the index (UTF-8 JSON bytes). Pages are encoded in parallel.
+    /// </summary>
+    public static (PackResult Pack, SortedDictionary<string, byte[]> Files) Build(string atlasName, IReadOnlyList<SpriteImage> sprites)
     {
         var clash = sprites.GroupBy(s => s.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (clash != null)
@@ -24,24 +27,49 @@ public static class AtlasWriter
         }
 
         var pack = AtlasPacker.Pack(atlasName, [.. sprites.Select(s => new PackRequest(s.Name, s.Width, s.Height))]);
-        var pixels = ComposePixels(pack, sprites);
-        using var page = ToBitmap(pixels, pack.PageWidth, pack.PageHeight);
-        using var half = ToBitmap(Halve(pixels, pack.PageWidth, pack.PageHeight), pack.PageWidth / 2, pack.PageHeight / 2);
-        return (pack, EncodePng(page), EncodePng(half), new UTF8Encoding(false).GetBytes(IndexJson(atlasName, pack, sprites)));
+        var encoded = new (string Name, byte[] Png)[pack.Pages.Count * 2];
+        Parallel.For(0, pack.Pages.Count, page =>
+        {
+            var size = pack.Pages[page];
+            var pixels = ComposePixels(pack, sprites, page);
+            var name = PageFileName(atlasName, page);
+            using var full = ToBitmap(pixels, size.Width, size.Height);
+            encoded[2 * page] = (name, EncodePng(full));
+            using var half = ToBitmap(Halve(pixels, size.Width, size.Height), size.Width / 2, size.Height / 2);
+            encoded[(2 * page) + 1] = (HalfPageName(name), EncodePng(half));
+        });
+
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (name, png) in encoded)
+        {
+            files[name] = png;
+        }
+
+        files[atlasName + ".atlas.json"] = new UTF8Encoding(false).GetBytes(IndexJson(atlasName, pack, sprites));
+        return (pack, files);
     }
 
-    public static SKBitmap Compose(PackResult pack, IReadOnlyList<SpriteImage> sprites) =>
-        ToBitmap(ComposePixels(pack, sprites), pack.PageWidth, pack.PageHeight);
+    /// <summary>The page as a bitmap (page 0 unless named).</summary>
+    public static SKBitmap Compose(PackResult pack, IReadOnlyList<SpriteImage> sprites, int page = 0) =>
+        ToBitmap(ComposePixels(pack, sprites, page), pack.Pages[page].Width, pack.Pages[page].Height);
 
-    /// <summary>The half-size file name of a page ("MainAtlas.png" gives "MainAtlas.half.png"); the game looks for it beside the page.</summary>
-    public static string HalfPageName(string atlasName) => atlasName + ".half.png";
+    /// <summary>The file of an atlas page: "MainAtlas.png" for the first, then "MainAtlas.2.png", "MainAtlas.3.png", ...</summary>
+    public static string PageFileName(string atlasName, int page) =>
+        page == 0 ? atlasName + ".png" : string.Create(CultureInfo.InvariantCulture, $"{atlasName}.{page + 1}.png");
 
-    private static int[] ComposePixels(PackResult pack, IReadOnlyList<SpriteImage> sprites)
+    /// <summary>The half-size copy of a page file ("MainAtlas.png" gives "MainAtlas.half.png"); the game looks for it beside the page.</summary>
+    public static string HalfPageName(string pageFile) => pageFile[..^".png".Length] + ".half.png";
+
+    private static int[] ComposePixels(PackResult pack, IReadOnlyList<SpriteImage> sprites, int page)
     {
-        var pixels = new int[pack.PageWidth * pack.PageHeight];
+        var width = pack.Pages[page].Width;
+        var pixels = new int[width * pack.Pages[page].Height];
         for (var i = 0; i < sprites.Count; i++)
         {
-            Blit(pixels, pack.PageWidth, pack.Rects[i], sprites[i].Bitmap);
+            if (pack.Rects[i].Page == page)
+            {
+                Blit(pixels, width, pack.Rects[i], sprites[i].Bitmap);
+            }
         }
 
         return pixels;
@@ -100,22 +128,31 @@ public static class AtlasWriter
         }
     }
 
-    public static byte[] EncodePng(SKBitmap bitmap)
+    /// <summary>PNG bytes of the bitmap; zlib <paramref name="compression"/> 9 (the default) makes the smallest files the game ships.</summary>
+    public static byte[] EncodePng(SKBitmap bitmap, int compression = 9)
     {
         using var pixmap = bitmap.PeekPixels();
-        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
+        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, compression);
         using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
         return data.ToArray();
     }
 
+    /// <summary>The index: format version 2, its pages in order, then every sprite with the page it lies on.</summary>
     public static string IndexJson(string atlasName, PackResult pack, IReadOnlyList<SpriteImage> sprites)
     {
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append("  \"version\": 1,\n");
-        sb.Append("  \"page\": ").Append(JsonSerializer.Serialize(atlasName + ".png")).Append(",\n");
-        sb.Append("  \"width\": ").Append(pack.PageWidth.ToString(CultureInfo.InvariantCulture)).Append(",\n");
-        sb.Append("  \"height\": ").Append(pack.PageHeight.ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        sb.Append("  \"version\": 2,\n");
+        sb.Append("  \"pages\": [");
+        for (var page = 0; page < pack.Pages.Count; page++)
+        {
+            sb.Append(page == 0 ? "\n" : ",\n");
+            sb.Append("    { \"file\": ").Append(JsonSerializer.Serialize(PageFileName(atlasName, page)))
+                .Append(", \"width\": ").Append(Num(pack.Pages[page].Width))
+                .Append(", \"height\": ").Append(Num(pack.Pages[page].Height)).Append(" }");
+        }
+
+        sb.Append("\n  ],\n");
         sb.Append("  \"pixelsPerUnit\": 100,\n");
         sb.Append("  \"sprites\": [");
         var order = Enumerable.Range(0, sprites.Count).OrderBy(i => sprites[i].Name, StringComparer.Ordinal).ToArray();
@@ -125,6 +162,7 @@ public static class AtlasWriter
             var r = pack.Rects[order[k]];
             sb.Append(k == 0 ? "\n" : ",\n");
             sb.Append("    { \"name\": ").Append(JsonSerializer.Serialize(s.Name));
+            sb.Append(", \"page\": ").Append(Num(r.Page));
             sb.Append(", \"rect\": [").Append(Num(r.X)).Append(", ").Append(Num(r.Y)).Append(", ")
                 .Append(Num(r.Width)).Append(", ").Append(Num(r.Height)).Append(']');
             sb.Append(", \"pivot\": [").Append(Num(s.Pivot.X)).Append(", ").Append(Num(s.Pivot.Y)).Append(']');

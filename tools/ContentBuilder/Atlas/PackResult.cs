@@ -1,4 +1,4 @@
 namespace KnottyDays.Tools.ContentBuilder;
 
-/// <summary>A packed page: its size and every sprite's rectangle, listed in request order.</summary>
-public sealed record PackResult(int PageWidth, int PageHeight, IReadOnlyList<PackedRect> Rects);
+/// <summary>A packed atlas: the size of each of its pages and every sprite's rectangle, listed in request order.</summary>
+public sealed record PackResult(IReadOnlyList<PageSize> Pages, IReadOnlyList<PackedRect> Rects);

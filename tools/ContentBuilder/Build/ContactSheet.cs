@@ -58,7 +58,8 @@ public static class ContactSheet
         }
 
         canvas.Flush();
-        return AtlasWriter.EncodePng(sheet);
+        // Level 6 rather than the pages' 9: a review picture, 2 % larger and drawn in a third of the time.
+        return AtlasWriter.EncodePng(sheet, compression: 6);
     }
 
     private static void Checker(SKCanvas canvas, SKPaint paint, int x, int y)

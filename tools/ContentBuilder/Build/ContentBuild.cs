@@ -5,11 +5,12 @@ namespace KnottyDays.Tools.ContentBuilder;
 
 /// <summary>
 /// Turns content/ into resources/: atlases from content/art/&lt;Atlas&gt;/*.svg plus the localized
-/// pictures of content/pictures/pictures.tsv, sounds from content/sounds/*.yaml, the enciphered
+/// pictures of content/pictures/pictures.tsv (<see cref="AtlasBuild"/>), sounds from content/sounds/*.yaml, the enciphered
 /// language tables of content/localization/texts.csv, the enciphered plug-in configurations of
 /// content/sdk/*.json, the contact
 /// sheet docs/contact-sheet.png and resources/content-manifest.json. Files it wrote before and no
-/// longer makes are removed. Same inputs, same bytes.
+/// longer makes are removed. Same inputs, same bytes; outputs whose sources, builder and files are as
+/// the last build left them are kept instead of made again (sounds, atlases, the contact sheet).
 /// </summary>
 public sealed class ContentBuild
 {
@@ -25,10 +26,6 @@ public sealed class ContentBuild
         _sameBuilder = new Lazy<bool>(() => File.Exists(StampPath) && File.ReadAllText(StampPath) == Stamp);
     }
 
-    public string ArtFolder => Path.Combine(_root, "content", "art");
-
-    public string PictureTablePath => Path.Combine(_root, "content", "pictures", "pictures.tsv");
-
     public string SoundFolder => Path.Combine(_root, "content", "sounds");
 
     public ContentManifest Run()
@@ -43,33 +40,7 @@ public sealed class ContentBuild
         // Everything is made in memory first: a fault anywhere stops the build before a single
         // file is replaced, so resources/ is never left half old, half new.
         var outputs = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        var atlases = LoadAtlases();
-        try
-        {
-            var sheet = new List<(string Atlas, SpriteImage Sprite)>();
-            foreach (var (atlas, sprites) in atlases)
-            {
-                var (pack, png, halfPng, index) = AtlasWriter.Build(atlas, sprites);
-                outputs[$"resources/Atlas/{atlas}.png"] = png;
-                outputs[$"resources/Atlas/{AtlasWriter.HalfPageName(atlas)}"] = halfPng;
-                outputs[$"resources/Atlas/{atlas}.atlas.json"] = index;
-                Log.Info($"atlas {atlas}: {sprites.Count} sprites on a {pack.PageWidth}x{pack.PageHeight} page");
-                sheet.AddRange(sprites.Select(s => (atlas, s)));
-            }
-
-            if (sheet.Count > 0)
-            {
-                using var fonts = new FontSet(_root);
-                outputs[ContactSheetPath] = ContactSheet.Render(sheet, fonts);
-            }
-        }
-        finally
-        {
-            foreach (var sprite in atlases.SelectMany(a => a.Sprites))
-            {
-                sprite.Dispose();
-            }
-        }
+        new AtlasBuild(_root, previous, manifest, _sameBuilder.Value).Run(outputs);
 
         var reused = 0;
         byte[]? Reuse(string input, string output)
@@ -166,69 +137,5 @@ public sealed class ContentBuild
     {
         var resource = Path.Combine(_root, "resources", OVCipherKey.ResourcePath + ".txt");
         return OVCipherKey.Resolve(Environment.GetEnvironmentVariable(OVCipherKey.EnvironmentVariable), File.Exists(resource) ? File.ReadAllText(resource) : null);
-    }
-
-    /// <summary>Every atlas by name with its sprites: the SVGs of its folder, then its localized pictures.</summary>
-    private List<(string Atlas, List<SpriteImage> Sprites)> LoadAtlases()
-    {
-        var byAtlas = new SortedDictionary<string, List<SpriteImage>>(StringComparer.Ordinal);
-        try
-        {
-            if (Directory.Exists(ArtFolder))
-            {
-                foreach (var folder in Directory.GetDirectories(ArtFolder).Order(StringComparer.Ordinal))
-                {
-                    if (!Path.GetFileName(folder).All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
-                    {
-                        throw new ContentException($"{ContentManifest.Relative(_root, folder)}: atlas folder names are letters, digits and '_' only");
-                    }
-
-                    var list = new List<SpriteImage>();
-                    byAtlas[Path.GetFileName(folder)] = list;
-                    foreach (var svg in Directory.GetFiles(folder, "*.svg").Order(StringComparer.Ordinal))
-                    {
-                        list.AddRange(SvgSpriteLoader.LoadAll(svg, ContentManifest.Relative(_root, svg)));
-                    }
-
-                    var strays = Directory.GetFileSystemEntries(folder)
-                        .Where(f => !f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) && !f.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
-                        .ToArray();
-                    if (strays.Length > 0)
-                    {
-                        Log.Warning($"ignored in {ContentManifest.Relative(_root, folder)}: {string.Join(", ", strays.Select(Path.GetFileName))} (atlas folders hold only .svg files)");
-                    }
-                }
-            }
-
-            if (File.Exists(PictureTablePath))
-            {
-                var rows = PictureTable.Read(PictureTablePath, ContentManifest.Relative(_root, PictureTablePath));
-                using var fonts = new FontSet(_root);
-                foreach (var row in rows)
-                {
-                    if (!byAtlas.TryGetValue(row.Atlas, out var list))
-                    {
-                        list = [];
-                        byAtlas[row.Atlas] = list;
-                    }
-
-                    foreach (var language in row.Texts.Keys)
-                    {
-                        list.Add(PictureRenderer.Render(row, language, fonts));
-                    }
-                }
-            }
-        }
-        catch
-        {
-            foreach (var sprite in byAtlas.Values.SelectMany(l => l))
-            {
-                sprite.Dispose();
-            }
-
-            throw;
-        }
-
-        return [.. byAtlas.Where(p => p.Value.Count > 0).Select(p => (p.Key, p.Value))];
     }
 }

@@ -23,6 +23,9 @@ public sealed class ContentManifest
 
     public SortedDictionary<string, string> Outputs { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>For outputs made from many sources (an atlas, the contact sheet): the hash of those sources, to tell whether they changed.</summary>
+    public SortedDictionary<string, string> Keys { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The builder's inputs: everything under content/ except notes (*.md), plus the bold font faces it draws text with.</summary>
     public static IReadOnlyList<string> InputFiles(string root)
     {
@@ -63,7 +66,7 @@ public sealed class ContentManifest
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            foreach (var (section, target) in new[] { ("inputs", manifest.Inputs), ("outputs", manifest.Outputs) })
+            foreach (var (section, target) in new[] { ("inputs", manifest.Inputs), ("outputs", manifest.Outputs), ("keys", manifest.Keys) })
             {
                 if (doc.RootElement.TryGetProperty(section, out var entries))
                 {
@@ -90,6 +93,8 @@ public sealed class ContentManifest
         AppendSection(sb, "inputs", Inputs);
         sb.Append(",\n");
         AppendSection(sb, "outputs", Outputs);
+        sb.Append(",\n");
+        AppendSection(sb, "keys", Keys);
         sb.Append("\n}\n");
         File.WriteAllText(Path.Combine(root, FileName), sb.ToString(), new UTF8Encoding(false));
     }
