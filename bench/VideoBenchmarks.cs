@@ -9,9 +9,11 @@ using KnottyDays.Platform.Video;
 namespace KnottyDays.Bench;
 
 /// <summary>
-/// Video clips at 540x960: one Motion-JPEG frame decoded (the worker's work per frame; at 30 frames
-/// per second the budget of a quarter of a core is 8.3 ms a frame), and one headless frame of a
-/// playing clip on the main thread (the upload of the due frame; budget: under 1 ms).
+/// Video clips at 540x960: one Motion-JPEG frame decoded into the player's reused buffers by
+/// JpegLibrary (the worker's work per frame; at 30 frames per second the budget of a quarter of a
+/// core is 8.3 ms a frame), the same with StbImageSharp (the decoder used before, which returns a new
+/// 2 MB picture each time), and one headless frame of a playing clip on the main thread (the swap of
+/// the due frame into the texture; budget: under 1 ms, 0 B).
 /// </summary>
 [MemoryDiagnoser]
 public class VideoBenchmarks
@@ -41,11 +43,23 @@ public class VideoBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
-    [Benchmark]
+    private readonly JpegFrameReader _reader = new();
+
+    [Benchmark(Baseline = true)]
     public void DecodeFrame()
     {
-        FrameDecoder.Decode(_file!, _next, _pixels);
-        _next = (_next + 1) % _file!.Frames.Count;
+        _reader.Decode(_file!.Bytes(_file.Frames[_next]), _file.Width, _file.Height, _pixels);
+        _next = (_next + 1) % _file.Frames.Count;
+    }
+
+    [Benchmark]
+    public void DecodeFrameStbImageSharp()
+    {
+        var chunk = _file!.Bytes(_file.Frames[_next]);
+        using var stream = new MemoryStreamView(chunk);
+        var image = StbImageSharp.ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        image.Data.CopyTo(_pixels, 0);
+        _next = (_next + 1) % _file.Frames.Count;
     }
 
     [Benchmark]

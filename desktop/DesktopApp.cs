@@ -412,6 +412,7 @@ internal static class DesktopApp
             cursor = ShowCursor(cursor);
             recorder?.Observe(windowInput, GameTime.DeltaTime, Display.Height);
             stats?.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds, renderer.DrawCalls, renderer.ItemsDrawn);
+            stats?.AddUpload(renderer.UploadSeconds);
             if (homePanelNow)
             {
                 stats?.MarkHomePanel(); // the frames after the one that first showed it

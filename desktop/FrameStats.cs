@@ -23,6 +23,9 @@ internal sealed class FrameStats
     // Frame work in milliseconds since MarkHomePanel; null until then.
     private List<float>? _sinceHome;
 
+    // Milliseconds of each frame that sent a video picture to the GPU.
+    private readonly List<float> _uploads = new(1 << 12);
+
     /// <summary>Frames after this call make the closing spread (called once, when the home panel is first drawn).</summary>
     public void MarkHomePanel() => _sinceHome ??= new List<float>(1 << 16);
 
@@ -44,6 +47,15 @@ internal sealed class FrameStats
         }
     }
 
+    /// <summary>Counts the time a frame spent uploading changed dynamic textures (video pictures).</summary>
+    public void AddUpload(double seconds)
+    {
+        if (seconds > 0 && _uploads.Count < _uploads.Capacity)
+        {
+            _uploads.Add((float)(seconds * 1000));
+        }
+    }
+
     public void Finish(int drawCalls, int items)
     {
         if (_frames > 0)
@@ -60,6 +72,21 @@ internal sealed class FrameStats
                 CultureInfo.InvariantCulture,
                 $"Stats since the home panel: {times.Count} frames, frame work median {Percentile(times, 0.5):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, worst {times[^1]:0.00} ms, {over} over 33.3 ms"));
         }
+
+        WriteUploads();
+    }
+
+    private void WriteUploads()
+    {
+        if (_uploads.Count == 0)
+        {
+            return;
+        }
+
+        _uploads.Sort();
+        Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Stats: {_uploads.Count} frames uploaded video pictures, median {Percentile(_uploads, 0.5):0.000} ms, p99 {Percentile(_uploads, 0.99):0.000} ms, worst {_uploads[^1]:0.000} ms"));
     }
 
     private static float Percentile(List<float> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];

@@ -63,6 +63,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
     /// <summary>Quads drawn by the last frame (every glyph of a text is one).</summary>
     public int ItemsDrawn { get; private set; }
 
+    /// <summary>Seconds the last frame spent sending changed dynamic textures (video pictures) to the GPU.</summary>
+    public double UploadSeconds { get; private set; }
+
     public void Initialize()
     {
         Rlgl.DisableBackfaceCulling();
@@ -108,6 +111,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         Raylib.ClearBackground(ToRaylib(list.BackgroundColor));
         DrawCalls = 1;
         ItemsDrawn = 0;
+        UploadSeconds = 0;
         _boundTexture = uint.MaxValue;
         _bound = MaterialKind.Normal;
         _hasItemClip = false;
@@ -448,28 +452,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
             return new TextureRef(_pages.Get(texture), texture.Width, texture.Height);
         }
 
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_textures.TryGetValue(texture, out var loaded))
         {
             loaded = Load(texture);
             _textures[texture] = loaded;
+            UploadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
-
-        if (loaded.Version != texture.Version && loaded.Texture.Id != 0)
+        else if (loaded.Version != texture.Version && loaded.Texture.Id != 0)
         {
             Upload(loaded.Texture, texture);
             loaded.Version = texture.Version;
+            UploadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
 
         return new TextureRef(loaded.Texture.Id, loaded.Texture.Width, loaded.Texture.Height);
     }
 
-    /// <summary>A dynamic texture (video pictures): made empty at its size, then filled from its pixels.</summary>
-    private static LoadedTexture Load(GameTexture texture)
+    /// <summary>A dynamic texture (video pictures): made on the GPU straight from its pixels, in one upload.</summary>
+    private static unsafe LoadedTexture Load(GameTexture texture)
     {
-        var image = Raylib.GenImageColor(texture.Width, texture.Height, new RColor(0, 0, 0, 0));
-        var result = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Upload(result, texture);
+        uint id;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        var result = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(result, TextureWrap.Clamp);
         return new LoadedTexture(result, texture.Version);

@@ -47,6 +47,7 @@ public sealed class VideoMgr : ComponentSingleton<VideoMgr>
 
     protected override void OnSingletonInit()
     {
+        VideoPlayer.CompileAhead(typeof(VideoMgr), typeof(CtrlPlayVideo));
         mHideColor_white = new Color(1f, 1f, 1f, 0f);
         mHideColor_black = new Color(0f, 0f, 0f, 0f);
         mVP_RawImg = VideoPlayer?.GetComponent<RawImage>();

@@ -7,7 +7,7 @@ namespace KnottyDays.Platform.Rendering;
 /// </summary>
 public sealed class Texture
 {
-    private readonly byte[]? _pixels;
+    private byte[]? _pixels;
 
     /// <summary>A page texture loaded by the renderer from a resource file.</summary>
     public Texture(string resourcePath, int width, int height)
@@ -74,6 +74,40 @@ public sealed class Texture
         }
 
         rgba.CopyTo(_pixels);
+        Version++;
+    }
+
+    /// <summary>
+    /// Replaces all pixels of a dynamic texture without copying them: the texture takes
+    /// <paramref name="rgba"/> (of exactly its size) and hands back its old pixel buffer in its place,
+    /// so a video can pass pictures between a decoder's buffers and the texture for free.
+    /// </summary>
+    public void SwapPixels(ref byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (_pixels is null || IsReadOnly)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' has no writable pixels.");
+        }
+
+        if (rgba.Length != _pixels.Length)
+        {
+            throw new ArgumentException($"Expected {_pixels.Length} bytes ({Width}x{Height} RGBA), got {rgba.Length}.", nameof(rgba));
+        }
+
+        (_pixels, rgba) = (rgba, _pixels);
+        Version++;
+    }
+
+    /// <summary>Makes every pixel of a dynamic texture transparent black.</summary>
+    public void Clear()
+    {
+        if (_pixels is null || IsReadOnly)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' has no writable pixels.");
+        }
+
+        Array.Clear(_pixels);
         Version++;
     }
 

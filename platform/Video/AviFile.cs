@@ -52,6 +52,9 @@ public sealed class AviFile
     /// <summary>Seconds of picture.</summary>
     public double Length => _frames.Count / FramesPerSecond;
 
+    /// <summary>The whole file.</summary>
+    internal ReadOnlySpan<byte> Data => _data;
+
     /// <summary>The bytes of a chunk (a view of the file, no copy).</summary>
     public ReadOnlyMemory<byte> Bytes(AviChunk chunk) => new(_data, chunk.Offset, chunk.Length);
 
@@ -319,9 +322,22 @@ public sealed class AviFile
                 _frames.Add(chunk);
                 break;
             case StreamKind.Audio:
-                _audio.First(t => t.Stream == stream).AddChunk(chunk);
+                AudioTrackOf(stream).AddChunk(chunk);
                 break;
         }
+    }
+
+    private AviAudioTrack AudioTrackOf(int stream)
+    {
+        foreach (var track in _audio)
+        {
+            if (track.Stream == stream)
+            {
+                return track;
+            }
+        }
+
+        throw new InvalidOperationException($"stream {stream} is an audio stream without a track");
     }
 
     /// <summary>The chunks between <paramref name="start"/> and <paramref name="end"/>; LIST chunks give their list type.</summary>

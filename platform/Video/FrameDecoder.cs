@@ -1,41 +1,55 @@
-using StbImageSharp;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using KnottyDays.Platform.Audio;
+using KnottyDays.Platform.Rendering;
 
 namespace KnottyDays.Platform.Video;
 
 /// <summary>
-/// Decodes a clip's frames on a worker thread into a small ring of <see cref="Capacity"/> RGBA
-/// buffers, ahead of the picture. The main thread says which frame is due (<see cref="TakeDue"/>);
-/// the worker never decodes a frame that is already late, so a slow machine drops frames instead of
-/// drifting behind the sound. Memory is the ring and one decode at a time, whatever the clip's length.
+/// A player's worker thread: for the clip it is given (<see cref="Load"/>) it first turns the audio
+/// tracks into clips, then decodes pictures ahead of the clock into a small ring of
+/// <see cref="Capacity"/> RGBA buffers. The main thread only polls: <see cref="TakeAudio"/> once the
+/// tracks are ready, and <see cref="TakeDue"/> with the frame that is due, which swaps the newest
+/// decoded frame at or before it into the picture texture (no copy). The worker never decodes a frame
+/// that is already late, so a slow machine drops frames instead of drifting behind the sound.
+/// <para>
+/// One thread and one set of buffers serve every clip the player shows: after the first clip of a
+/// size, playing allocates nothing picture-sized. Memory is the ring, one decode at a time and the
+/// decoder's planes, whatever the clip's length.
+/// </para>
 /// </summary>
 internal sealed class FrameDecoder : IDisposable
 {
     public const int Capacity = 3;
 
-    private readonly AviFile _file;
+    private const string WarmUpClip = "KnottyDays.Platform.Video.warm-up.avi";
+
+    private static int s_warm;
+
     private readonly object _gate = new();
     private readonly Slot[] _slots = new Slot[Capacity];
     private readonly Thread _thread;
+    private AviFile? _file;
+    private string _name = string.Empty;
+    private bool _audioPending;
+    private AudioClip[]? _audio;
     private int _next; // next frame the worker decodes
     private int _due;
-    private int _generation; // bumped by a seek: older decodes are thrown away
+    private int _generation; // bumped by a new clip or a seek: older work is thrown away
     private bool _stopping;
 
-    public FrameDecoder(AviFile file, int firstFrame)
+    public FrameDecoder()
     {
-        _file = file;
         for (var i = 0; i < Capacity; i++)
         {
-            _slots[i] = new Slot { Pixels = new byte[file.Width * file.Height * 4], Frame = -1 };
+            _slots[i] = new Slot { Pixels = [], Frame = -1 };
         }
 
-        _next = firstFrame;
-        _due = firstFrame;
         _thread = new Thread(Work) { IsBackground = true, Name = "Video decoder", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
 
-    /// <summary>Set by the worker when a frame does not decode; the player reports it and stops.</summary>
+    /// <summary>Set by the worker when the clip's sound or a frame does not decode; the player reports it and stops.</summary>
     public string? Error { get; private set; }
 
     /// <summary>Frames decoded, and frames skipped because they were late (for the benchmark and the stats).</summary>
@@ -43,48 +57,60 @@ internal sealed class FrameDecoder : IDisposable
 
     public int Dropped { get; private set; }
 
-    /// <summary>Decodes one frame to RGBA, or throws <see cref="InvalidDataException"/>.</summary>
-    public static void Decode(AviFile file, int frame, byte[] into)
+    /// <summary>Decodes one frame to RGBA, or throws <see cref="InvalidDataException"/> (tools and tests; playing uses the worker).</summary>
+    public static void Decode(AviFile file, int frame, byte[] into) => Decode(new JpegFrameReader(), file, frame, into);
+
+    /// <summary>Starts on a clip from <paramref name="firstFrame"/>: its sound first, then its pictures.</summary>
+    public void Load(AviFile file, string name, int firstFrame)
     {
-        // A zero-length chunk repeats the frame before it.
-        var index = frame;
-        while (index > 0 && file.Frames[index].Length == 0)
+        lock (_gate)
         {
-            index--;
+            _generation++;
+            _file = file;
+            _name = name;
+            _audioPending = file.AudioTracks.Count > 0;
+            _audio = null;
+            _next = firstFrame;
+            _due = firstFrame;
+            Error = null;
+            Decoded = 0;
+            Dropped = 0;
+            ForgetFrames();
+            Monitor.PulseAll(_gate);
         }
+    }
 
-        var chunk = file.Frames[index];
-        if (chunk.Length == 0)
+    /// <summary>Stops working on the clip (the player let it go).</summary>
+    public void Unload()
+    {
+        lock (_gate)
         {
-            throw new InvalidDataException($"frame {frame} is empty");
+            _generation++;
+            _file = null;
+            _audioPending = false;
+            _audio = null;
+            Error = null;
+            ForgetFrames();
         }
+    }
 
-        ImageResult image;
-        try
+    /// <summary>The clip's audio tracks once they are ready (handed over once), else null.</summary>
+    public AudioClip[]? TakeAudio()
+    {
+        lock (_gate)
         {
-            var bytes = file.Bytes(chunk);
-            using var stream = new MemoryStreamView(bytes);
-            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            var audio = _audio;
+            _audio = null;
+            return audio;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"frame {frame} does not decode: {e.Message}");
-        }
-
-        if (image.Width != file.Width || image.Height != file.Height)
-        {
-            throw new InvalidDataException($"frame {frame} is {image.Width}x{image.Height}, the clip {file.Width}x{file.Height}");
-        }
-
-        image.Data.AsSpan(0, into.Length).CopyTo(into);
     }
 
     /// <summary>
-    /// Called by the main thread with the frame that is due: copies the newest decoded frame at or
-    /// before it into <paramref name="into"/> and gives its number, or -1 when none is ready.
+    /// Called by the main thread with the frame that is due: swaps the newest decoded frame at or
+    /// before it into <paramref name="picture"/> and gives its number, or -1 when none is ready.
     /// Buffers of frames up to the due one go back to the worker.
     /// </summary>
-    public int TakeDue(int due, Span<byte> into)
+    public int TakeDue(int due, Texture picture)
     {
         lock (_gate)
         {
@@ -101,7 +127,8 @@ internal sealed class FrameDecoder : IDisposable
             var shown = -1;
             if (best is not null)
             {
-                best.Pixels.CopyTo(into);
+                // The texture's previous pixels become the slot's buffer for a later frame.
+                picture.SwapPixels(ref best.Pixels);
                 shown = best.Frame;
             }
 
@@ -126,11 +153,7 @@ internal sealed class FrameDecoder : IDisposable
             _generation++;
             _next = frame;
             _due = frame;
-            foreach (var s in _slots)
-            {
-                s.Frame = -1;
-            }
-
+            ForgetFrames();
             Monitor.PulseAll(_gate);
         }
     }
@@ -146,15 +169,95 @@ internal sealed class FrameDecoder : IDisposable
         _thread.Join();
     }
 
+    private static void Decode(JpegFrameReader reader, AviFile file, int frame, byte[] into)
+    {
+        // A zero-length chunk repeats the frame before it.
+        var index = frame;
+        while (index > 0 && file.Frames[index].Length == 0)
+        {
+            index--;
+        }
+
+        var chunk = file.Frames[index];
+        if (chunk.Length == 0)
+        {
+            throw new InvalidDataException($"frame {frame} is empty");
+        }
+
+        try
+        {
+            reader.Decode(file.Bytes(chunk), file.Width, file.Height, into);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"frame {frame} does not decode: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Compiles every method of <paramref name="types"/> and their nested types, on a pool thread.</summary>
+    public static void CompileAhead(Type[] types) => ThreadPool.QueueUserWorkItem(_ => Compile(types));
+
+    private static void Compile(Type[] types)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in types.SelectMany(t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public).Prepend(t)))
+        {
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+            }
+        }
+    }
+
+    // Runs the video code once on this thread, before any clip comes: done on the main thread at the
+    // first clip instead, the compiler's work (some 20 ms in all) would stall that clip's first frames.
+    // A tiny clip built into the engine goes through the parser, the sound and the picture decoder;
+    // the player's own main-thread methods are compiled without running.
+    private static void WarmUp(JpegFrameReader reader)
+    {
+        if (Interlocked.Exchange(ref s_warm, 1) != 0)
+        {
+            return;
+        }
+
+        Compile([typeof(VideoPlayer), typeof(FrameDecoder), typeof(Texture)]);
+        using var stream = typeof(FrameDecoder).Assembly.GetManifestResourceStream(WarmUpClip);
+        if (stream is null)
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            var file = AviFile.Parse(bytes);
+            ConvertAudio(file, "warm-up", out _);
+            Decode(reader, file, 0, new byte[file.Width * file.Height * 4]);
+        }
+        catch (InvalidDataException)
+        {
+            // Only a head start: the clips themselves report their own faults.
+        }
+    }
+
     private void Work()
     {
-        var scratch = new byte[_file.Width * _file.Height * 4];
+        var reader = new JpegFrameReader();
+        WarmUp(reader);
+        var scratch = Array.Empty<byte>();
         while (true)
         {
+            AviFile file;
             int frame, generation;
+            bool audio;
+            string name;
             lock (_gate)
             {
-                while (!_stopping && (_next >= _file.Frames.Count || Error is not null || FreeSlot() is null))
+                while (!_stopping && !HasWork())
                 {
                     Monitor.Wait(_gate);
                 }
@@ -164,25 +267,57 @@ internal sealed class FrameDecoder : IDisposable
                     return;
                 }
 
-                if (_next < _due)
+                file = _file!;
+                name = _name;
+                generation = _generation;
+                audio = _audioPending;
+                frame = -1;
+                if (!audio)
                 {
-                    Dropped += _due - _next;
-                    _next = _due;
+                    if (_next < _due)
+                    {
+                        Dropped += _due - _next;
+                        _next = _due;
+                    }
+
+                    frame = _next++;
+                }
+            }
+
+            if (audio)
+            {
+                var tracks = ConvertAudio(file, name, out var error);
+                lock (_gate)
+                {
+                    if (_file == file && _audioPending)
+                    {
+                        _audio = error is null ? tracks : null;
+                        _audioPending = false;
+                        Error = error;
+                    }
                 }
 
-                frame = _next++;
-                generation = _generation;
+                continue;
+            }
+
+            var size = file.Width * file.Height * 4;
+            if (scratch.Length != size)
+            {
+                scratch = new byte[size];
             }
 
             try
             {
-                Decode(_file, frame, scratch);
+                Decode(reader, file, frame, scratch);
             }
             catch (InvalidDataException e)
             {
                 lock (_gate)
                 {
-                    Error = e.Message;
+                    if (generation == _generation)
+                    {
+                        Error = e.Message;
+                    }
                 }
 
                 continue;
@@ -199,6 +334,37 @@ internal sealed class FrameDecoder : IDisposable
                 slot.Frame = frame;
                 Decoded++;
             }
+        }
+    }
+
+    private static AudioClip[] ConvertAudio(AviFile file, string name, out string? error)
+    {
+        error = null;
+        var tracks = new AudioClip[file.AudioTracks.Count];
+        try
+        {
+            for (var i = 0; i < tracks.Length; i++)
+            {
+                tracks[i] = file.AudioTracks[i].ToClip($"{name} track {i}", file.Data);
+            }
+        }
+        catch (ArgumentException e)
+        {
+            error = "an audio track does not decode: " + e.Message;
+        }
+
+        return tracks;
+    }
+
+    // Under the lock: something to do for the current clip.
+    private bool HasWork() =>
+        _file is { } file && Error is null && (_audioPending || (_next < file.Frames.Count && FreeSlot() is not null));
+
+    private void ForgetFrames()
+    {
+        foreach (var s in _slots)
+        {
+            s.Frame = -1;
         }
     }
 

@@ -10,14 +10,18 @@ namespace KnottyDays.Platform.Video;
 /// the same object, with each audio track on an <see cref="AudioSource"/> of its own (per-track
 /// volume and mute; a muted track keeps its place, so switching tracks never loses sync).
 ///
-/// Contract: <see cref="Prepare"/> reads and checks the clip on a worker and raises
-/// <see cref="PrepareCompleted"/> on the main thread; <see cref="Play"/> prepares first when needed.
-/// While playing, the clock is the first track's play position (audio is the clock; without a
-/// track, game time) and the picture shows the newest decoded frame that is due, so late frames are
-/// dropped rather than let the picture drift. Reaching the end raises <see cref="EndReached"/> and
-/// holds the last frame. Any fault of the clip (not an AVI, damaged, a frame that does not decode)
-/// raises <see cref="ErrorReceived"/> with the reason and stops the player; nothing throws.
-/// Headless the same happens on game time, since audio positions advance with the frame clock there.
+/// Contract: <see cref="Prepare"/> is answered on the player's next frame: the clip's structure
+/// (headers and index, some microseconds a second of clip) is checked on the main thread and
+/// <see cref="PrepareCompleted"/> or <see cref="ErrorReceived"/> follows at once, so the events fall
+/// on the same frames in the window as headless, however fast the machine. The sound and the
+/// pictures are decoded on the player's worker and join when ready: the main thread never waits for
+/// them. <see cref="Play"/> prepares first when needed. While playing, the clock is the first track's
+/// play position once its sound is there (audio is the clock; before that, and without a track, game
+/// time, which is what the track's position follows too), and the picture shows the newest decoded
+/// frame that is due, so late frames are dropped rather than let the picture drift. Reaching the end
+/// raises <see cref="EndReached"/> and holds the last frame. Any fault of the clip (not an AVI,
+/// damaged, a frame that does not decode) raises <see cref="ErrorReceived"/> with the reason and
+/// stops the player; nothing throws. One texture and one worker serve every clip the player shows.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
@@ -27,11 +31,11 @@ public sealed class VideoPlayer : Behaviour
     private readonly bool[] _mutes = new bool[MaxTracks];
     private readonly List<AudioSource> _sources = [];
     private VideoClip? _clip;
-    private Task<Prepared>? _preparing;
-    private Prepared? _prepared;
+    private bool _preparing;
+    private AviFile? _file;
     private FrameDecoder? _decoder;
     private Texture? _texture;
-    private byte[]? _upload;
+    private int _tracks; // audio tracks attached to sources (0 until the worker has their sound)
     private bool _playWhenPrepared;
     private double _time;
     private int _shownFrame = -1;
@@ -59,18 +63,21 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
-    public bool IsPrepared => _prepared is not null;
+    public bool IsPrepared => _file is not null;
 
     public bool IsPlaying { get; private set; }
 
-    /// <summary>The picture texture (null until prepared).</summary>
-    public Texture? Texture => _texture;
+    /// <summary>The picture texture (null until prepared; transparent until the first frame is decoded).</summary>
+    public Texture? Texture => _file is null ? null : _texture;
 
     /// <summary>Audio tracks of the prepared clip (0 before preparation).</summary>
-    public int AudioTrackCount => _prepared?.Tracks.Length ?? 0;
+    public int AudioTrackCount => _file?.AudioTracks.Count ?? 0;
+
+    /// <summary>True once the prepared clip's sound plays from its sources (the worker has decoded it).</summary>
+    public bool HasSound => _tracks > 0;
 
     /// <summary>Seconds of the clip (0 before preparation).</summary>
-    public double Length => _prepared?.File.Length ?? 0;
+    public double Length => _file?.Length ?? 0;
 
     /// <summary>The number of the frame on screen (-1 before the first).</summary>
     public int Frame => _shownFrame;
@@ -85,17 +92,13 @@ public sealed class VideoPlayer : Behaviour
         set
         {
             _time = Math.Clamp(value, 0, Length);
-            if (_prepared is null)
+            if (_file is null)
             {
                 return;
             }
 
             _decoder?.Restart(FrameAt(_time));
-            foreach (var s in _sources)
-            {
-                s.Stop();
-            }
-
+            StopAudio();
             if (IsPlaying)
             {
                 StartAudio();
@@ -108,7 +111,7 @@ public sealed class VideoPlayer : Behaviour
         if (track is >= 0 and < MaxTracks)
         {
             _volumes[track] = Math.Clamp(volume, 0f, 1f);
-            if (track < _sources.Count)
+            if (track < _tracks)
             {
                 _sources[track].Volume = _volumes[track];
             }
@@ -122,7 +125,7 @@ public sealed class VideoPlayer : Behaviour
         if (track is >= 0 and < MaxTracks)
         {
             _mutes[track] = mute;
-            if (track < _sources.Count)
+            if (track < _tracks)
             {
                 _sources[track].Mute = mute;
             }
@@ -131,16 +134,13 @@ public sealed class VideoPlayer : Behaviour
 
     public bool GetDirectAudioMute(int track) => track is >= 0 and < MaxTracks && _mutes[track];
 
-    /// <summary>Starts reading the clip; <see cref="PrepareCompleted"/> (or <see cref="ErrorReceived"/>) follows on a later frame.</summary>
+    /// <summary>Asks for the clip to be read; <see cref="PrepareCompleted"/> (or <see cref="ErrorReceived"/>) follows on the player's next frame.</summary>
     public void Prepare()
     {
-        if (_clip is null || _prepared is not null || _preparing is not null)
+        if (_clip is not null && _file is null)
         {
-            return;
+            _preparing = true;
         }
-
-        var clip = _clip;
-        _preparing = Task.Run(() => Prepared.Read(clip));
     }
 
     public void Play()
@@ -150,7 +150,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
 
-        if (_prepared is null)
+        if (_file is null)
         {
             _playWhenPrepared = true;
             Prepare();
@@ -172,7 +172,7 @@ public sealed class VideoPlayer : Behaviour
         Started?.Invoke(this);
     }
 
-    /// <summary>Holds the picture and the sound where they are.</summary>
+    /// <summary>Holds the picture and the sound where they are: at the time of this frame's clock.</summary>
     public void Pause()
     {
         _playWhenPrepared = false;
@@ -181,12 +181,10 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
 
-        _time = Clock();
+        // Not the sound's own position, which the mixer has already moved on by a frame and which
+        // is there or not depending on the worker: the frame's clock is the same in every run.
         IsPlaying = false;
-        foreach (var s in _sources)
-        {
-            s.Stop();
-        }
+        StopAudio();
     }
 
     /// <summary>Stops and goes back to the start; the preparation is kept.</summary>
@@ -198,24 +196,27 @@ public sealed class VideoPlayer : Behaviour
 
     protected internal override void OnUpdate()
     {
-        if (_preparing is { } task)
+        if (_preparing)
         {
-            // Prepared on the first frame after asking, in the window as headless, so scripts and
-            // tests see the same frames; reading a clip and its first picture takes a few ms on the worker.
-            task.Wait();
-            _preparing = null;
-            FinishPreparing(task);
+            _preparing = false;
+            FinishPreparing();
             return;
         }
 
-        if (_prepared is null || _decoder is null)
+        if (_file is null || _decoder is null)
         {
             return;
         }
+
 
         if (IsPlaying)
         {
             _time = Math.Min(Clock(), Length);
+        }
+
+        if (_tracks == 0 && _decoder.TakeAudio() is { } tracks)
+        {
+            AttachAudio(tracks);
         }
 
         ShowDueFrame();
@@ -233,37 +234,53 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
-    protected internal override void OnDestroy() => Release();
+    /// <summary>
+    /// Compiles the methods of <paramref name="types"/> (and of their nested types) on a worker now,
+    /// so that the first clip's frames do not wait for the compiler on the main thread. The player
+    /// does it for its own code when it is created; a game passes the classes that handle its clips.
+    /// </summary>
+    public static void CompileAhead(params Type[] types) => FrameDecoder.CompileAhead(types);
 
-    private void FinishPreparing(Task<Prepared> task)
+    // The worker starts with the player (at scene load), so the first clip's frame finds it ready
+    // and the video code already compiled (see FrameDecoder).
+    protected internal override void OnCreate() => _decoder ??= new FrameDecoder();
+
+    protected internal override void OnDestroy()
     {
-        if (task.Result.Error is { } error)
+        Release();
+        _decoder?.Dispose();
+        _decoder = null;
+    }
+
+    private void FinishPreparing()
+    {
+        AviFile file;
+        try
         {
-            Fail(error);
+            file = AviFile.Parse(_clip!.File);
+        }
+        catch (InvalidDataException e)
+        {
+            Fail(e.Message);
             return;
         }
 
-        var prepared = task.Result;
-        _prepared = prepared;
-        _texture = Texture.CreateDynamic(prepared.File.Width, prepared.File.Height, $"Video {_clip?.Name}");
-        _texture.SetPixels(prepared.FirstFrame);
-        _shownFrame = 0;
-        _upload = prepared.FirstFrame;
+        _file = file;
+        if (_texture is { } reused && reused.Width == file.Width && reused.Height == file.Height)
+        {
+            reused.Clear();
+        }
+        else
+        {
+            _texture = Texture.CreateDynamic(file.Width, file.Height, $"Video {SceneObject.Name}");
+        }
+
         if (SceneObject.GetComponent<RawImage>() is { } image)
         {
             image.Texture = _texture;
         }
 
-        for (var i = 0; i < prepared.Tracks.Length; i++)
-        {
-            var source = SceneObject.AddComponent<AudioSource>();
-            source.Clip = prepared.Tracks[i];
-            source.Volume = _volumes[i];
-            source.Mute = _mutes[i];
-            _sources.Add(source);
-        }
-
-        _decoder = new FrameDecoder(prepared.File, FrameAt(_time));
+        (_decoder ??= new FrameDecoder()).Load(file, _clip.Name, FrameAt(_time));
         PrepareCompleted?.Invoke(this);
         if (_playWhenPrepared)
         {
@@ -272,18 +289,40 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
+    // The worker has the sound: the sources take it, and join the clock where it has got to.
+    private void AttachAudio(AudioClip[] tracks)
+    {
+        for (var i = 0; i < tracks.Length; i++)
+        {
+            if (i == _sources.Count)
+            {
+                _sources.Add(SceneObject.AddComponent<AudioSource>());
+            }
+
+            var source = _sources[i];
+            source.Clip = tracks[i];
+            source.Volume = _volumes[i];
+            source.Mute = _mutes[i];
+        }
+
+        _tracks = tracks.Length;
+        if (IsPlaying)
+        {
+            StartAudio();
+        }
+    }
+
     private void ShowDueFrame()
     {
         var due = FrameAt(_time);
-        if (due == _shownFrame || _upload is null || _texture is null)
+        if (due == _shownFrame || _texture is null)
         {
             return;
         }
 
-        var shown = _decoder!.TakeDue(due, _upload);
-        if (shown >= 0 && shown != _shownFrame)
+        var shown = _decoder!.TakeDue(due, _texture);
+        if (shown >= 0)
         {
-            _texture.SetPixels(_upload);
             _shownFrame = shown;
         }
     }
@@ -291,7 +330,7 @@ public sealed class VideoPlayer : Behaviour
     // The first track is the clock while it plays (muted or not); past its end, or without one, game time.
     private double Clock()
     {
-        if (_sources.Count > 0 && _sources[0].IsPlaying)
+        if (_tracks > 0 && _sources[0].IsPlaying)
         {
             return _sources[0].Time;
         }
@@ -301,8 +340,9 @@ public sealed class VideoPlayer : Behaviour
 
     private void StartAudio()
     {
-        foreach (var s in _sources)
+        for (var i = 0; i < _tracks; i++)
         {
+            var s = _sources[i];
             if (s.Clip is { } c && _time < c.Length)
             {
                 s.Play();
@@ -311,10 +351,18 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
+    private void StopAudio()
+    {
+        for (var i = 0; i < _tracks; i++)
+        {
+            _sources[i].Stop();
+        }
+    }
+
     private int FrameAt(double time)
     {
-        var count = _prepared?.File.Frames.Count ?? 0;
-        return count == 0 ? 0 : Math.Clamp((int)(time * _prepared!.File.FramesPerSecond), 0, count - 1);
+        var count = _file?.Frames.Count ?? 0;
+        return count == 0 ? 0 : Math.Clamp((int)(time * _file!.FramesPerSecond), 0, count - 1);
     }
 
     private void Fail(string message)
@@ -324,47 +372,24 @@ public sealed class VideoPlayer : Behaviour
         ErrorReceived?.Invoke(this, $"{name}: {message}");
     }
 
-    // Back to a clip that is set but not prepared.
+    // Back to a clip that is set but not prepared; the worker, the sources and the texture stay for the next clip.
     private void Release()
     {
         IsPlaying = false;
         _playWhenPrepared = false;
-        _preparing = null;
-        _decoder?.Dispose();
-        _decoder = null;
+        _preparing = false;
+        _decoder?.Unload();
         foreach (var s in _sources)
         {
-            s.Stop();
             if (!s.IsDestroyed)
             {
-                Destroy(s);
+                s.Clip = null;
             }
         }
 
-        _sources.Clear();
-        _prepared = null;
-        _texture = null;
-        _upload = null;
+        _tracks = 0;
+        _file = null;
         _time = 0;
         _shownFrame = -1;
-    }
-
-    private sealed record Prepared(AviFile File, AudioClip[] Tracks, byte[] FirstFrame, string? Error)
-    {
-        public static Prepared Read(VideoClip clip)
-        {
-            try
-            {
-                var file = AviFile.Parse(clip.File);
-                var tracks = file.AudioTracks.Select((t, i) => t.ToClip($"{clip.Name} track {i}", clip.File)).ToArray();
-                var first = new byte[file.Width * file.Height * 4];
-                FrameDecoder.Decode(file, 0, first);
-                return new Prepared(file, tracks, first, null);
-            }
-            catch (InvalidDataException e)
-            {
-                return new Prepared(null!, [], [], e.Message);
-            }
-        }
     }
 }

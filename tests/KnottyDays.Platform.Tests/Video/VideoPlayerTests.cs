@@ -66,11 +66,68 @@ public class VideoPlayerTests
         player.Play();
         host.Step();
         player.SetDirectAudioVolume(1, 0.5f);
+        WaitUntil(host, () => player.HasSound);
         var sources = player.SceneObject.GetComponents<Platform.Audio.AudioSource>().ToArray();
 
         Assert.Equal(2, player.AudioTrackCount);
         Assert.Equal([(0f, false), (0.5f, true)], sources.Select(s => (s.Volume, s.Mute)));
         Assert.All(sources, s => Assert.True(s.IsPlaying));
+    }
+
+    [Fact]
+    public void The_sound_joins_the_clock_where_the_picture_has_got_to_and_the_events_keep_their_frames()
+    {
+        // Preparing never waits for the worker: the clock runs on game time from the first frame,
+        // and the sound, decoded meanwhile, starts at the clock's position rather than at 0.
+        using var host = new HeadlessHost();
+        var (player, _, events) = Player(Clip("two-tracks"));
+        player.Play();
+        host.Step();
+        Assert.Equal(["prepared", "started"], events);
+
+        host.Step(6);
+        var before = player.Time;
+        WaitUntil(host, () => player.HasSound);
+        var source = player.SceneObject.GetComponents<Platform.Audio.AudioSource>().First();
+
+        // Between frames the sound is one frame on: the mixer's position moved at the end of the frame.
+        Assert.Equal(6 / 60.0, before, 6);
+        Assert.Equal(player.Time + (1 / 60.0), source.Time, 4);
+        var frames = 0;
+        while (!events.Contains("end") && frames++ < 200)
+        {
+            host.Step();
+        }
+
+        Assert.InRange(player.Time, 1.0 - 1e-6, 1.0 + 1e-6);
+    }
+
+    [Fact]
+    public void A_second_clip_of_the_same_size_reuses_the_texture_and_playing_allocates_nothing_on_the_main_thread()
+    {
+        using var host = new HeadlessHost();
+        var (player, image, _) = Player(Clip("one-track"));
+        player.Play();
+        host.Step();
+        var texture = player.Texture;
+        WaitForFrame(host, player, 3);
+
+        long allocated = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        player.Clip = Clip("one-track");
+        player.Play();
+        host.Step();
+
+        Assert.Equal(0, allocated);
+        Assert.Same(texture, player.Texture);
+        Assert.Same(texture, image.Texture);
+        Assert.True(player.IsPlaying);
     }
 
     [Fact]
@@ -116,6 +173,18 @@ public class VideoPlayerTests
         player.ErrorReceived += (_, m) => events.Add("error: " + m);
         player.Clip = clip;
         return (player, image, events);
+    }
+
+    // The worker decodes the sound and the pictures: give it a little real time between frames.
+    private static void WaitUntil(HeadlessHost host, Func<bool> done)
+    {
+        for (var i = 0; i < 400 && !done(); i++)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+
+        Assert.True(done(), "the worker did not deliver in 2 seconds");
     }
 
     // The decoder works on its own thread: give a paused player a little real time to show the frame.
