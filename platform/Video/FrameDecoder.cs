@@ -94,6 +94,18 @@ internal sealed class FrameDecoder : IDisposable
         }
     }
 
+    /// <summary>True while converted tracks wait to be taken (tests wait on it without running frames).</summary>
+    public bool AudioReady
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _audio is not null;
+            }
+        }
+    }
+
     /// <summary>The clip's audio tracks once they are ready (handed over once), else null.</summary>
     public AudioClip[]? TakeAudio()
     {

@@ -76,6 +76,9 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>True once the prepared clip's sound plays from its sources (the worker has decoded it).</summary>
     public bool HasSound => _tracks > 0;
 
+    /// <summary>The worker has the prepared clip's sound: the next frame attaches it (for tests, which wait without running frames).</summary>
+    internal bool SoundDecoded => _tracks > 0 || (_decoder?.AudioReady ?? false);
+
     /// <summary>Seconds of the clip (0 before preparation).</summary>
     public double Length => _file?.Length ?? 0;
 

@@ -66,7 +66,7 @@ public class VideoPlayerTests
         player.Play();
         host.Step();
         player.SetDirectAudioVolume(1, 0.5f);
-        WaitUntil(host, () => player.HasSound);
+        WaitForSound(host, player);
         var sources = player.SceneObject.GetComponents<Platform.Audio.AudioSource>().ToArray();
 
         Assert.Equal(2, player.AudioTrackCount);
@@ -87,7 +87,7 @@ public class VideoPlayerTests
 
         host.Step(6);
         var before = player.Time;
-        WaitUntil(host, () => player.HasSound);
+        WaitForSound(host, player);
         var source = player.SceneObject.GetComponents<Platform.Audio.AudioSource>().First();
 
         // Between frames the sound is one frame on: the mixer's position moved at the end of the frame.
@@ -110,6 +110,7 @@ public class VideoPlayerTests
         player.Play();
         host.Step();
         var texture = player.Texture;
+        WaitForSound(host, player);
         WaitForFrame(host, player, 3);
 
         long allocated = 0;
@@ -175,16 +176,13 @@ public class VideoPlayerTests
         return (player, image, events);
     }
 
-    // The worker decodes the sound and the pictures: give it a little real time between frames.
-    private static void WaitUntil(HeadlessHost host, Func<bool> done)
+    // The worker decodes the sound: wait for it in real time without running frames (a busy machine
+    // must not let the clip end first), then run the frame that attaches it.
+    private static void WaitForSound(HeadlessHost host, VideoPlayer player)
     {
-        for (var i = 0; i < 400 && !done(); i++)
-        {
-            Thread.Sleep(5);
-            host.Step();
-        }
-
-        Assert.True(done(), "the worker did not deliver in 2 seconds");
+        Assert.True(SpinWait.SpinUntil(() => player.SoundDecoded, TimeSpan.FromSeconds(10)), "the worker did not decode the sound in 10 seconds");
+        host.Step();
+        Assert.True(player.HasSound);
     }
 
     // The decoder works on its own thread: give a paused player a little real time to show the frame.
