@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.UI;
 namespace KnottyDays.Game;
 
@@ -33,6 +34,9 @@ public sealed class UIItem : Behaviour
 
     /// <summary>The slot holding this view (its parent), or null (the picked item's view has none).</summary>
     public Slot? HoldingSlot => Transform.Parent?.SceneObject.GetComponent<Slot>();
+
+    /// <summary>The picture shown (what a drag of this item carries).</summary>
+    public Sprite? PictureSprite => Picture?.Sprite;
 
     private Image? Picture => item_Img ??= GetComponent<Image>();
 
