@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
 using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
-using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>
@@ -15,28 +13,16 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class AchievementBenchmarks
 {
-    private string _dataFolder = string.Empty;
+    private GameSceneFixture? _game;
     private HeadlessHost? _host;
     private List<Card> _sixty = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        _dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Loading",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = _dataFolder,
-            Settings = _ =>
-            {
-                var settings = new SettingsStore();
-                settings.SetInt(TagTool.Prefs_FirstEnterLevel2, 1);
-                return settings;
-            },
-        });
-        while (SceneObject.Find("UICanvas") is null || GameFacade.Instance.MAchievementSystem is not { CardEvents.Count: > 0 })
+        _game = GameSceneFixture.Start("Loading");
+        _host = _game.Host;
+        while (GameFacade.Instance.MAchievementSystem is not { CardEvents.Count: > 0 })
         {
             _host.Step();
         }
@@ -55,11 +41,7 @@ public class AchievementBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        Directory.Delete(_dataFolder, recursive: true);
-    }
+    public void Cleanup() => _game?.Dispose();
 
     /// <summary>The grid empty again before each build (the removal is not measured).</summary>
     [IterationSetup(Target = nameof(BuildGridOf60))]

@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Java;
-using KnottyDays.Platform.Storage;
 
 namespace KnottyDays.Bench;
 
@@ -14,46 +12,19 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class AdBenchmarks
 {
+    private GameSceneFixture game = null!;
     private HeadlessHost host = null!;
-    private string dataFolder = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Game",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = dataFolder,
-            AddOns = [new AndroidDesktopAddOn(new Toasts(), ads: new DesktopAdOptions { VideoSeconds = 60f })],
-            Settings = data =>
-            {
-                var settings = new SettingsStore(data);
-                settings.SetInt("_FirstEnterLevel", 1);
-                settings.SetInt("_FirstEnterLevel2", 1);
-                return settings;
-            },
-        });
-        host.Step(30);
-        var facade = GameFacade.Instance;
-        facade.LoadLevel(facade.LevelSystem.Levels[0]);
-        host.Step(120);
+        game = GameSceneFixture.Start("Game", addOns: new AndroidDesktopAddOn(new Toasts(), ads: new DesktopAdOptions { VideoSeconds = 60f }));
+        host = game.Host;
+        game.LoadDay(1, 120);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => game.Dispose();
 
     [Benchmark]
     public void BannerFrame() => host.Step();

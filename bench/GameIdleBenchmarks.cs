@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
-using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>
@@ -12,51 +10,19 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class GameIdleBenchmarks
 {
+    private GameSceneFixture game = null!;
     private HeadlessHost host = null!;
-    private string dataFolder = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Game",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = dataFolder,
-            Settings = data =>
-            {
-                // Tutorials were seen already: the level plays as it does on every later visit.
-                var settings = new SettingsStore(data);
-                settings.SetInt("_FirstEnterLevel", 1);
-                settings.SetInt("_FirstEnterLevel2", 1);
-                return settings;
-            },
-        });
-        host.Step(30);
-        LoadDay1();
-        host.Step(600);
-    }
-
-    private void LoadDay1()
-    {
-        var facade = GameFacade.Instance;
-        facade.LoadLevel(facade.LevelSystem.Levels[0]);
+        game = GameSceneFixture.Start("Game");
+        host = game.Host;
+        game.LoadDay(1, 600);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => game.Dispose();
 
     [Benchmark]
     public void IdleFrame() => host.Step();

@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
 using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
-using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>
@@ -14,45 +12,22 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class GameSceneBenchmarks
 {
-    private string _dataFolder = string.Empty;
+    private GameSceneFixture? _game;
     private HeadlessHost? _host;
     private Level _level = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        _dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        _host = StartGame(_dataFolder);
+        _game = GameSceneFixture.Start("Loading");
+        _host = _game.Host;
         _level = GameFacade.Instance.LevelSystem.Levels[0];
-    }
-
-    private static HeadlessHost StartGame(string dataFolder)
-    {
-        var host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Loading",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = dataFolder,
-            Settings = _ =>
-            {
-                var settings = new SettingsStore();
-                settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1); // no tutorial over the level
-                return settings;
-            },
-        });
-        while (UIManager.Instance.Stack.Count == 0 || SceneObject.Find("UICanvas") is null)
-        {
-            host.Step();
-        }
-
-        return host;
     }
 
     [Benchmark]
     public int StartUpToHomePanel()
     {
-        var host = StartGame(_dataFolder);
+        var host = GameSceneFixture.StartHost(_game!.DataFolder);
         host.Step();
         var frames = GameTime.FrameCount;
         host.Dispose();
@@ -83,15 +58,5 @@ public class GameSceneBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _game?.Dispose();
 }

@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
-using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
-using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>
@@ -14,32 +11,20 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class HintBenchmarks
 {
-    private string _dataFolder = string.Empty;
+    private GameSceneFixture? _game;
     private HeadlessHost? _host;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        _dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Loading",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = _dataFolder,
-            Settings = _ =>
-            {
-                var settings = new SettingsStore();
-                settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1);
-                return settings;
-            },
-        });
+        _game = GameSceneFixture.Start("Loading");
+        _host = _game.Host;
         while (TipMgr.Instance is not { AnwserTipEventList.Count: > 0 })
         {
             _host.Step();
         }
 
-        GameFacade.Instance.LoadLevel(GameFacade.Instance.LevelSystem.Levels[0]);
+        _game.LoadDay(1, 0);
         TipMgr.Instance.UpdateTextTipInfo(1);
         TipMgr.Instance.UpdateAnwserTipInfo(1);
         _host.Step(5);
@@ -47,11 +32,7 @@ public class HintBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        Directory.Delete(_dataFolder, recursive: true);
-    }
+    public void Cleanup() => _game?.Dispose();
 
     /// <summary>The hint button's work: push the panel, choose its page, draw a frame, then close it again.</summary>
     [Benchmark]

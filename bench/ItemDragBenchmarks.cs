@@ -2,11 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
 using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Physics;
-using KnottyDays.Platform.Storage;
 using KnottyDays.Platform.UI;
 namespace KnottyDays.Bench;
 
@@ -24,34 +22,17 @@ public class ItemDragBenchmarks
     private const int KeyId = 59;
     private const int PathSteps = 240;
 
+    private GameSceneFixture game = null!;
     private HeadlessHost host = null!;
-    private string dataFolder = string.Empty;
     private readonly Vector2[] path = new Vector2[PathSteps];
     private int step;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Game",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = dataFolder,
-            Settings = data =>
-            {
-                var settings = new SettingsStore(data);
-                settings.SetInt("_FirstEnterLevel", 1);
-                settings.SetInt("_FirstEnterLevel2", 1);
-                return settings;
-            },
-        });
-        host.Step(30);
-        var facade = GameFacade.Instance;
-        facade.LoadLevel(facade.LevelSystem.Levels[0]);
-        host.Step(30);
-        AddTargets(facade.LevelSystem.CurrLevel_Go!);
+        game = GameSceneFixture.Start("Game");
+        host = game.Host;
+        AddTargets(game.LoadDay(1, 30));
         ItemInventoryTab.Instance!.StoreItem(KeyId);
         host.Step(3);
         UIManager.Instance.PopPanel(); // the item-received panel
@@ -115,17 +96,7 @@ public class ItemDragBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => game.Dispose();
 
     [Benchmark]
     public void DragFrame()

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
-using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Storage;
@@ -18,7 +16,7 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class LevelLoadColdBenchmarks
 {
-    private string _dataFolder = string.Empty;
+    private GameSceneFixture? _game;
     private HeadlessHost? _host;
     private Level _level = null!;
 
@@ -28,26 +26,9 @@ public class LevelLoadColdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Loading",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = _dataFolder,
-            Settings = _ =>
-            {
-                var settings = new SettingsStore();
-                settings.SetInt(TagTool.Prefs_FirstEnterLevel, 1); // no tutorial over the level
-                return settings;
-            },
-        });
-        while (UIManager.Instance.Stack.Count == 0 || SceneObject.Find("UICanvas") is null)
-        {
-            _host.Step();
-        }
-
+        _game = GameSceneFixture.Start("Loading");
+        _host = _game.Host;
         _level = GameFacade.Instance.LevelSystem.Levels[0];
     }
 
@@ -75,15 +56,5 @@ public class LevelLoadColdBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => _game?.Dispose();
 }

@@ -2,10 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KnottyDays.Game;
 using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Physics;
-using KnottyDays.Platform.Storage;
 namespace KnottyDays.Bench;
 
 /// <summary>
@@ -17,8 +15,8 @@ namespace KnottyDays.Bench;
 [MemoryDiagnoser]
 public class MiniGameBenchmarks
 {
+    private GameSceneFixture game = null!;
     private HeadlessHost host = null!;
-    private string dataFolder = string.Empty;
     private DaFeiJiComponent shooter = null!;
 
     [GlobalSetup(Target = nameof(PlaneShooterFrame))]
@@ -40,29 +38,9 @@ public class MiniGameBenchmarks
 
     private void Start(int day)
     {
-        Log.SetConsoleEnabled(false);
-        dataFolder = Path.Combine(Path.GetTempPath(), "knotty-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Game",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = dataFolder,
-            Seed = 1,
-            Settings = data =>
-            {
-                var settings = new SettingsStore(data);
-                settings.SetInt("_FirstEnterLevel", 1);
-                settings.SetInt("_FirstEnterLevel2", 1);
-                return settings;
-            },
-        })
-        { FrameTime = 1.0 / 60.0 };
-        host.Step(30);
-        var facade = GameFacade.Instance;
-        var record = facade.LevelSystem.Levels[day - 1];
-        record.UnLock = true; // as --level does: the day is open for this run
-        facade.LoadLevel(record);
-        host.Step(2);
+        game = GameSceneFixture.Start("Game", seed: 1);
+        host = game.Host;
+        game.LoadDay(day, 2);
     }
 
     /// <summary>Ten seconds of play, so every pool, list and contact set has reached its size.</summary>
@@ -76,17 +54,8 @@ public class MiniGameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try
-        {
-            Directory.Delete(dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => game.Dispose();
+
 
     [Benchmark]
     public void PlaneShooterFrame()

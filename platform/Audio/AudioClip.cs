@@ -6,7 +6,7 @@ namespace KnottyDays.Platform.Audio;
 /// A sound: 16-bit PCM samples, interleaved by channel, with its name (the file name without
 /// extension). Made from WAV or Ogg Vorbis files; <c>Resources.Load&lt;AudioClip&gt;("Audios/win")</c>
 /// finds "Audios/win.ogg" or "Audios/win.wav" under the resources folder. Short sounds are decoded
-/// whole; long Ogg clips (music) are <see cref="IsStreamed">streamed</see>: only their header is read,
+/// whole, Ogg ones on a worker right after their header is read; long Ogg clips (music) are <see cref="IsStreamed">streamed</see>: only their header is read,
 /// and each voice playing one decodes a few seconds ahead of the sound device (none: nothing decoded).
 /// </summary>
 public sealed class AudioClip
@@ -14,6 +14,7 @@ public sealed class AudioClip
     private readonly short[] _samples;
     private readonly int _frames;
     private short[]? _whole;
+    private int _ready;
 
     /// <summary>A clip from interleaved 16-bit samples (their count must be a multiple of the channel count).</summary>
     public AudioClip(string name, int channels, int frequency, short[] samples)
@@ -37,6 +38,10 @@ public sealed class AudioClip
         _samples = samples;
         _frames = frames;
     }
+
+    /// <summary>A clip whose <paramref name="samples"/> are being filled in by <paramref name="filled"/>.</summary>
+    internal static AudioClip Decoding(string name, int channels, int frequency, short[] samples, Task filled) =>
+        new(name, channels, frequency, samples) { Filled = filled };
 
     /// <summary>A streamed clip of <paramref name="frames"/> frames, played from the Ogg file's bytes.</summary>
     internal static AudioClip Streamed(string name, int channels, int frequency, int frames, byte[] oggFile) =>
@@ -65,6 +70,7 @@ public sealed class AudioClip
         {
             if (StreamFile is null)
             {
+                Filled?.Wait();
                 return _samples;
             }
 
@@ -79,11 +85,23 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>The samples the mixer reads (empty for a streamed clip, which it reads through a <see cref="ClipStream"/>).</summary>
+    /// <summary>
+    /// The samples the mixer reads: of a clip still decoding, silence where the decoder has not got
+    /// to yet; empty for a streamed clip, which it reads through a <see cref="ClipStream"/>.
+    /// </summary>
     internal ReadOnlySpan<short> SamplesSoFar => _samples;
 
     /// <summary>True for a long clip played from its file a few seconds ahead instead of decoded whole.</summary>
     public bool IsStreamed => StreamFile is not null;
+
+    /// <summary>How many frames of <see cref="SamplesSoFar"/> are written (all but while the clip decodes).</summary>
+    internal int FramesReady => Filled is null || Filled.IsCompleted ? _frames : Volatile.Read(ref _ready);
+
+    /// <summary>The decoder reports its progress (frames written so far).</summary>
+    internal void SetFramesReady(int frames) => Volatile.Write(ref _ready, frames);
+
+    /// <summary>The decoding of a clip read from an Ogg file, or null when its samples were there from the start.</summary>
+    internal Task? Filled { get; private init; }
 
     /// <summary>The Ogg file of a streamed clip.</summary>
     internal byte[]? StreamFile { get; private init; }

@@ -319,10 +319,18 @@ public sealed class AudioSystem : IFrameSystem
         var samples = clip.SamplesSoFar;
         var channels = clip.Channels;
         var total = clip.Frames;
+        var ready = clip.FramesReady;
         var step = clip.Frequency / (double)sampleRate;
         var pos = v.MixFrame;
         for (var i = 0; i < frames; i++)
         {
+            // A clip still decoding: the voice waits at the decoder's front (in silence) instead of
+            // playing the samples not written yet as silence and losing them.
+            if (ready < total && pos + 1 >= ready)
+            {
+                break;
+            }
+
             if (pos >= total)
             {
                 if (!v.Loop)
@@ -416,7 +424,7 @@ public sealed class AudioSystem : IFrameSystem
             return;
         }
 
-        v.MixFrame += frames * (clip.Frequency / (double)sampleRate);
+        v.MixFrame = Math.Min(v.MixFrame + (frames * (clip.Frequency / (double)sampleRate)), clip.FramesReady < clip.Frames ? Math.Max(0, clip.FramesReady - 1) : double.MaxValue);
         if (v.Loop)
         {
             v.MixFrame %= clip.Frames;

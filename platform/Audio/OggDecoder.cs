@@ -4,7 +4,8 @@ using KnottyDays.Platform.Diagnostics;
 namespace KnottyDays.Platform.Audio;
 
 /// <summary>
-/// Decodes Ogg Vorbis to 16-bit PCM. Short clips are decoded at once; for long ones (music) only the
+/// Decodes Ogg Vorbis to 16-bit PCM. Short clips are decoded on a worker from the moment they are
+/// read (their <see cref="AudioClip.Samples"/> wait for it); for long ones (music) only the
 /// header is read (channels, rate, length) and the clip is streamed (see <see cref="ClipStream"/>):
 /// an 80-second stereo track would otherwise hold 14 MB of samples, decoded even with no sound device.
 /// </summary>
@@ -39,9 +40,30 @@ internal static class OggDecoder
                 return AudioClip.Streamed(name, channels, rate, (int)total, file);
             }
 
+            // The samples fill in on a worker: a day names a handful of sounds, and decoding them one
+            // after the other on the main thread was most of the time it took to open the day. They
+            // are ready long before the first tap plays one; until then a voice reads silence.
             var samples = new short[total * channels];
-            Fill(reader, samples);
-            return new AudioClip(name, channels, rate, samples);
+            var decoding = reader;
+            reader = null;
+            AudioClip? clip = null;
+            var filled = new Task(() =>
+            {
+                using (decoding)
+                {
+                    try
+                    {
+                        Fill(decoding, samples, written => clip!.SetFramesReady(written / channels));
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        Log.Error($"Audio clip {name} is damaged past its start ({e.Message}); the rest of it is silence.");
+                    }
+                }
+            });
+            clip = AudioClip.Decoding(name, channels, rate, samples, filled);
+            filled.Start(TaskScheduler.Default);
+            return clip;
         }
         catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
         {
@@ -71,7 +93,7 @@ internal static class OggDecoder
         return samples;
     }
 
-    private static void Fill(VorbisReader reader, short[] samples)
+    private static void Fill(VorbisReader reader, short[] samples, Action<int>? progress = null)
     {
         var buffer = new float[8192];
         var at = 0;
@@ -84,6 +106,7 @@ internal static class OggDecoder
             }
 
             at += read;
+            progress?.Invoke(at);
         }
 
         // A file shorter than its header said ends in silence; the clip keeps its length.

@@ -15,6 +15,11 @@ public sealed class StreamedMusicTests
     {
         var clip = OggDecoder.Decode("tone", s_tone, streamed ? 0 : double.MaxValue);
         Assert.Equal(streamed, clip.IsStreamed);
+        if (!streamed)
+        {
+            _ = clip.Samples; // the reference mix: decoded to its end before it is played
+        }
+
         return clip;
     }
 
@@ -50,6 +55,38 @@ public sealed class StreamedMusicTests
 
         audio.System.StopMusic();
         return output;
+    }
+
+    /// <summary>A sound read from its file decodes on a worker: played at once, it waits at the decoder's front and loses nothing.</summary>
+    [Fact]
+    public void A_clip_still_decoding_is_mixed_up_to_the_decoder_s_front_and_loses_none_of_its_samples()
+    {
+        using var host = new HeadlessHost();
+        var samples = new short[400];
+        var decoded = new TaskCompletionSource();
+        var clip = AudioClip.Decoding("ramp", 1, 100, samples, decoded.Task);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = i < 100 ? (short)(1000 + i) : (short)0;
+        }
+
+        clip.SetFramesReady(100);
+        var audio = AudioSystem.Current;
+        audio.PlayMusic(clip, false);
+        var output = new float[2 * 800];
+        audio.Mix(output.AsSpan(0, 2 * 200), 100);
+        Assert.Equal(0f, output[2 * 150]); // nothing past the front
+
+        for (var i = 100; i < samples.Length; i++)
+        {
+            samples[i] = (short)(1000 + i);
+        }
+
+        decoded.SetResult();
+        audio.Mix(output.AsSpan(2 * 200, 2 * 600), 100);
+        var heard = output.Where((v, i) => i % 2 == 0 && v != 0f).ToList();
+        Assert.Equal(400, heard.Count);
+        Assert.True(heard.Zip(heard.Skip(1)).All(p => p.Second > p.First), "every sample once, in order");
     }
 
     private sealed class AudioSystemProbe
