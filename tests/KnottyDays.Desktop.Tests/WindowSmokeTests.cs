@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Hosting;
@@ -42,7 +41,7 @@ public sealed class WindowSmokeTests : IDisposable
             quit
             """);
 
-        var (exit, output) = RunGame("--scene", "Sample", "--window", "600x960", "--script", Path.Combine(_folder, "tap.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
+        var (exit, output) = WindowRun.RunGame("--scene", "Sample", "--window", "600x960", "--script", Path.Combine(_folder, "tap.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         var before = PngReader.Read(Path.Combine(_folder, "before.png"));
@@ -125,7 +124,7 @@ public sealed class WindowSmokeTests : IDisposable
             quit
             """);
 
-        var (exit, output) = RunGame("--window", "540x960", "--lang", "en", "--seed", "1", "--page-idle-frames", "60", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", Path.Combine(_folder, "data"));
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--seed", "1", "--page-idle-frames", "60", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.Matches(@"Page Atlas/LevelKit(\.\d+)?\.png freed", output);
@@ -153,7 +152,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void Texts_in_five_languages_and_grey_pictures_are_drawn()
     {
         var shot = Path.Combine(_folder, "draw.png");
-        var (exit, output) = RunGame("--window", "540x960", "--scene", DrawSampleScene.Name, "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--scene", DrawSampleScene.Name, "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("Missing glyph", output);
@@ -186,7 +185,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // The gallery's own script, as level authors run it; in the window it ends with a quit.
         File.WriteAllText(Path.Combine(_folder, "gallery.txt"), File.ReadAllText(RepositoryFolders.PathOf("tests/KnottyDays.Game.Tests/e2e/command-gallery.txt")) + "\nquit\n");
-        var (exit, output) = RunGame("--scene", "CommandGallery", "--window", "540x960", "--script", Path.Combine(_folder, "gallery.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "3");
+        var (exit, output) = WindowRun.RunGame("--scene", "CommandGallery", "--window", "540x960", "--script", Path.Combine(_folder, "gallery.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "3");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
@@ -218,7 +217,7 @@ public sealed class WindowSmokeTests : IDisposable
         // In the window the game goes on after a script; this run ends with it.
         File.WriteAllText(Path.Combine(_folder, "days.txt"), File.ReadAllText(Path.Combine(e2e, "day1-win.txt")) + "\n" + File.ReadAllText(Path.Combine(e2e, "day2-win.txt")) + "\nquit\n");
         var data = Path.Combine(_folder, "data");
-        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "days.txt"), "--data-dir", data, "--seed", "1");
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "days.txt"), "--data-dir", data, "--seed", "1");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
@@ -249,7 +248,7 @@ public sealed class WindowSmokeTests : IDisposable
         settings.Save();
         var lines = File.ReadAllText(Path.Combine(RepositoryFolders.Root, "resources", "Prefabs", "Levels", script));
         File.WriteAllText(Path.Combine(_folder, script), lines + "\nquit\n");
-        var (exit, output) = RunGame("--window", "540x960", "--level", day.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", day.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
             "--script", Path.Combine(_folder, script), "--data-dir", data, "--seed", "1");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
@@ -261,21 +260,48 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    /// <summary>The components of the four mini-games: a prefab naming one is a mini-game day.</summary>
+    private static readonly string[] MiniGames = ["DaFeiJiComponent", "BaoHuGameComponet", "AvoidObstaclesComponet", "LaoHuJiComponent"];
+
+    /// <summary>
+    /// Three days in a row from the level list, around its newest mini-game day (the last three when
+    /// there is none), so the window replays new days as they come.
+    /// </summary>
+    private static List<(int Id, string Name)> ThreeDaysAroundTheNewestMiniGame()
+    {
+        var levels = Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels");
+        var days = (Game.RecordJson.ParseList<Game.Level>(File.ReadAllText(Path.Combine(RepositoryFolders.Resources, "Jsons", "Level.json"))) ?? [])
+            .Select(l => (l.Id, l.Name)).ToList();
+        Assert.True(days.Count >= 3, "the level list has fewer than three days");
+        var miniGame = days.FindLastIndex(d => MiniGames.Any(m => File.ReadAllText(Path.Combine(levels, d.Name + ".prefab.yaml")).Contains("type: " + m, StringComparison.Ordinal)));
+        var first = Math.Clamp((miniGame < 0 ? days.Count : miniGame) - 1, 0, days.Count - 3);
+        return days.GetRange(first, 3);
+    }
+
     [SkippableFact]
     public void Three_days_golden_paths_replay_in_the_window_one_after_the_other()
     {
-        // The golden-path scripts beside the prefabs of days 1 to 3, joined by the result panel's
-        // "next": one author's run (--level 1) that wins each day in the window as the headless tests do.
-        var levels = Path.Combine(RepositoryFolders.Root, "resources", "Prefabs", "Levels");
-        var joined = string.Join("\ntap @NextStage_Bt\nwait 0.5\n", ((int[])[1, 2, 3]).Select(n => File.ReadAllText(Path.Combine(levels, $"Level{n}.win.txt"))));
+        // The golden-path scripts beside the prefabs of three days of the level list, one a mini-game
+        // day, joined by the result panel's "next": one author's run (--level N) that wins each day in
+        // the window as the headless tests do.
+        var levels = Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels");
+        var days = ThreeDaysAroundTheNewestMiniGame();
+        var joined = string.Join("\ntap @NextStage_Bt\nwait 0.5\n", days.Select(d => File.ReadAllText(Path.Combine(levels, Game.LevelListCheck.WinScriptName(d.Name)))));
         File.WriteAllText(Path.Combine(_folder, "days.txt"), joined + "\nquit\n");
-        var (exit, output) = RunGame("--window", "540x960", "--level", "1", "--script", Path.Combine(_folder, "days.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
+
+        // A player who has every day open: "next" leads to the following day (a first win opens the
+        // first locked day, which is not the next one when the run starts past day 1).
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "Level.json"), File.ReadAllText(Path.Combine(RepositoryFolders.Resources, "Jsons", "Level.json")).Replace("\"UnLock\":false", "\"UnLock\":true", StringComparison.Ordinal));
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", days[0].Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
+            "--script", Path.Combine(_folder, "days.txt"), "--data-dir", data, "--seed", "1");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
-        foreach (var n in (int[])[1, 2, 3])
+        foreach (var (_, name) in days)
         {
-            Assert.True(File.Exists(Path.Combine(_folder, $"Level{n}-win.png")), $"day {n}'s result screenshot");
+            Assert.Contains($"ShowJieSuan_PanelInfo : win-{name}-", output, StringComparison.Ordinal);
         }
     }
 
@@ -287,7 +313,7 @@ public sealed class WindowSmokeTests : IDisposable
         var repo = RepositoryFolders.Root;
         File.WriteAllText(Path.Combine(_folder, "day1-hints.txt"), File.ReadAllText(Path.Combine(repo, "tests", "KnottyDays.Game.Tests", "e2e", "day1-hints.txt")) + "\nquit\n");
         var data = Path.Combine(_folder, "data");
-        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "day1-hints.txt"), "--data-dir", data, "--seed", "1");
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "day1-hints.txt"), "--data-dir", data, "--seed", "1");
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
         foreach (var shot in (string[])["hints-locked.png", "hints-text.png", "hints-answer.png", "hints-answer-2.png", "hints-win.png"])
@@ -298,7 +324,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("\"Id\":1,\"Level\":1,\"UnLock\":true", File.ReadAllText(Path.Combine(data, "TextTip.json")), StringComparison.Ordinal);
 
         File.WriteAllText(Path.Combine(_folder, "again.txt"), "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.5\ntap @TiShi_Bt\nwait 0.4\ntap @CheckAnswerTipBt\nwait 0.4\nscreenshot again.png\nquit\n");
-        (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", data, "--seed", "1");
+        (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", data, "--seed", "1");
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.True(File.Exists(Path.Combine(_folder, "again.png")), "the answer pages after the restart");
     }
@@ -332,7 +358,7 @@ public sealed class WindowSmokeTests : IDisposable
             wait 1.0
             """);
         var data = Path.Combine(_folder, "data");
-        var (exit, output) = RunGame("--window", "540x960", "--script", Path.Combine(_folder, "noads.txt"), "--data-dir", data, "--seed", "1", "--ads", "fill=0");
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "noads.txt"), "--data-dir", data, "--seed", "1", "--ads", "fill=0");
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
         Assert.True(File.Exists(Path.Combine(_folder, "noads.png")) && File.Exists(Path.Combine(_folder, "quit.png")), "the dialogs' screenshots");
@@ -371,7 +397,7 @@ public sealed class WindowSmokeTests : IDisposable
             quit
             """);
         var data = Path.Combine(_folder, "data");
-        var (exit, output) = RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card.txt"), "--data-dir", data, "--seed", "1");
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card.txt"), "--data-dir", data, "--seed", "1");
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
         Assert.True(File.Exists(Path.Combine(_folder, "card-result.png")), "the result with its new card");
@@ -379,7 +405,7 @@ public sealed class WindowSmokeTests : IDisposable
         AssertFaceUp(PngReader.Read(Path.Combine(_folder, "card-panel.png")).Pixel(76, 326), "the first card over the result");
 
         File.WriteAllText(Path.Combine(_folder, "card-again.txt"), "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Archieve_Btn\nwait 0.6\nscreenshot card-again.png\nquit\n");
-        (exit, output) = RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card-again.txt"), "--data-dir", data, "--seed", "1");
+        (exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card-again.txt"), "--data-dir", data, "--seed", "1");
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         var again = PngReader.Read(Path.Combine(_folder, "card-again.png"));
         AssertFaceUp(again.Pixel(76, 326), "the first card after the restart");
@@ -394,7 +420,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
 
-        var (exit, output) = RunGame("--scene", "Sample", "--window", "270x480", "--script", Path.Combine(_folder, "bad.txt"), "--data-dir", Path.Combine(_folder, "data"));
+        var (exit, output) = WindowRun.RunGame("--scene", "Sample", "--window", "270x480", "--script", Path.Combine(_folder, "bad.txt"), "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(1, exit);
         Assert.Contains("bad.txt:2: no active object named \"NoSuchThing\"", output);
@@ -404,17 +430,10 @@ public sealed class WindowSmokeTests : IDisposable
     public void Clicks_shorter_than_a_frame_still_reach_the_game()
     {
         // Drives the real pointer with xdotool, always inside a private Xvfb display.
-        var xvfb = FindOnPath("xvfb-run");
-        Skip.If(xvfb is null || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool to drive a real pointer");
-        var game = Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll");
         // 800x600 around a 1080x1920 display: the game area is 338 wide from x=231, at 0.3125 scale;
         // the button's centre (logical 540, 1060) is at window (400, 331).
-        var session = $$"""
-            dotnet '{{game}}' --scene Sample --window 800x600 --frames 480 --data-dir '{{_folder}}/data' --record '{{_folder}}/session.txt' &
-            pid=$!
-            for i in $(seq 100); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
-            # The window shows before the scene's first frames are drawn; on a busy machine that takes a while.
-            sleep 2.5
+        var log = WindowRun.Session($$"""
+            open_game 2.5 --scene Sample --window 800x600 --frames 480 --data-dir '{{_folder}}/data' --record '{{_folder}}/session.txt'
             xdotool mousemove --window "$wid" 400 331 click 1
             sleep 0.3
             xdotool click 1
@@ -422,14 +441,7 @@ public sealed class WindowSmokeTests : IDisposable
             xdotool mousemove --window "$wid" 20 300 click 1
             xdotool key Escape
             wait $pid
-            """;
-        var start = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", session])
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        var (_, log) = RunWithRetry(start);
+            """);
 
         Assert.Contains("Sample button clicked (2)", log);
         Assert.DoesNotContain("Sample button clicked (3)", log); // the click on the bar is not a click on the game
@@ -445,20 +457,11 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void F11_goes_fullscreen_and_back_and_the_next_start_opens_the_window_as_it_was_left()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        Skip.If(xvfb is null || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool to press keys in the window");
-        var game = Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll");
         // Each step prints the window's geometry; without a window manager the window needs the
         // keyboard focus given by hand.
-        var session = $$"""
+        var log = WindowRun.Session($$"""
             size() { xdotool getwindowgeometry "$1" | sed -n 's/.*Geometry: //p'; }
-            start() {
-              dotnet '{{game}}' --scene Sample --data-dir '{{_folder}}/data' &
-              pid=$!
-              for i in $(seq 100); do wid=$(xdotool search --name 'Knotty Days' 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.1; done
-              sleep 1.5
-            }
-            start
+            open_game 1.5 --scene Sample --data-dir '{{_folder}}/data'
             echo "opened $(size $wid)"
             xdotool windowfocus --sync "$wid"; xdotool key F11; sleep 1.5
             echo "fullscreen $(size $wid)"
@@ -466,17 +469,10 @@ public sealed class WindowSmokeTests : IDisposable
             echo "windowed $(size $wid)"
             xdotool windowsize "$wid" 400 711; sleep 1
             kill -TERM $pid; wait $pid
-            start
+            open_game 1.5 --scene Sample --data-dir '{{_folder}}/data'
             echo "restarted $(size $wid)"
             kill -TERM $pid; wait $pid
-            """;
-        var start = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", session])
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        var (_, log) = RunWithRetry(start);
+            """);
 
         var opened = Line(log, "opened ");
         Assert.Equal("1280x1024", Line(log, "fullscreen "));
@@ -507,82 +503,5 @@ public sealed class WindowSmokeTests : IDisposable
         var e = (R: (int)MathF.Round(expected.r * 255), G: (int)MathF.Round(expected.g * 255), B: (int)MathF.Round(expected.b * 255));
         var close = Math.Abs(e.R - actual.R) <= 3 && Math.Abs(e.G - actual.G) <= 3 && Math.Abs(e.B - actual.B) <= 3;
         Assert.True(close, $"{what}: expected about {e}, found ({actual.R}, {actual.G}, {actual.B})");
-    }
-
-    private static (int Exit, string Output) RunGame(params string[] args)
-    {
-        var game = Path.Combine(AppContext.BaseDirectory, "KnottyDays.dll");
-        Assert.True(File.Exists(game), $"{game} is missing");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            start.FileName = "dotnet";
-        }
-        else if (FindOnPath("xvfb-run") is { } xvfb)
-        {
-            start.FileName = xvfb;
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            const string reason = "no X display and no xvfb-run: the window test cannot run (install xvfb)";
-            Assert.False(Environment.GetEnvironmentVariable("KNOTTY_REQUIRE_WINDOW_TEST") == "1", reason + ", and KNOTTY_REQUIRE_WINDOW_TEST=1 requires it");
-            Skip.If(true, reason);
-        }
-
-        start.ArgumentList.Add(game);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        return RunWithRetry(start);
-    }
-
-    /// <summary>Several test runs starting Xvfb at the same moment can race for a display number: try again then.</summary>
-    private static (int Exit, string Output) RunWithRetry(ProcessStartInfo start)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var (exit, output) = Run(start);
-            if (attempt < 3 && output.Contains("Xvfb failed to start", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            return (exit, output);
-        }
-    }
-
-    private static (int Exit, string Output) Run(ProcessStartInfo start)
-    {
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end within 90 s");
-        }
-
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }
