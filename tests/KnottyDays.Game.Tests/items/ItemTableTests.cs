@@ -47,12 +47,14 @@ public sealed class ItemTableTests
     }
 
     [Fact]
-    public void The_shipped_table_has_one_row_for_every_type_in_order_each_with_its_picture()
+    public void The_shipped_table_opens_with_one_row_for_every_type_in_order_and_every_row_has_its_picture()
     {
+        // The table opens with one row per type, in type order; a day's own items (a glass of juice
+        // made in the level, of the juice type) follow them.
         var root = RepositoryFolders.Resources;
         var items = new List<ItemBase>();
         Assert.Null(ItemTable.Parse(File.ReadAllText(Path.Combine(root, "Jsons", "Item.json")), items));
-        Assert.Equal(Enum.GetValues<ItemType>(), items.Select(i => i.ItemType));
+        Assert.Equal(Enum.GetValues<ItemType>(), items.Take(Enum.GetValues<ItemType>().Length).Select(i => i.ItemType));
         Assert.Equal(items.Count, items.Select(i => i.ID).Distinct().Count());
         var atlas = File.ReadAllText(Path.Combine(root, "Atlas", "ItemAtlas.atlas.json"));
         Assert.All(items, i => Assert.Contains($"\"name\": \"{i.Name}\"", atlas, StringComparison.Ordinal));
