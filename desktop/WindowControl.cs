@@ -37,9 +37,25 @@ internal sealed class WindowControl(DesktopOptions options, SettingsStore settin
         _windowed = state with { Fullscreen = false };
         SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        WaitForSize(state.Width, state.Height);
         if (state.Fullscreen)
         {
             Toggle();
+        }
+    }
+
+    /// <summary>
+    /// The new size reaches the screen and the drawing surface only once the window system has
+    /// answered; without waiting for it the first frame is laid out for the new size but drawn on a
+    /// surface of the size the window was created with (the loading picture short of the bottom edge). A window system that does not
+    /// answer within a tenth of a second is not waited for longer: the next frames follow the size.
+    /// </summary>
+    private static void WaitForSize(int width, int height)
+    {
+        for (var i = 0; i < 20 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(5);
         }
     }
 

@@ -25,6 +25,9 @@ public class JieSuan_Panel : CanvasGroupPanel
     public Transform? New_Card;
     public Transform? New_Card1;
     private bool mHasNewCard;
+    private readonly List<RectTransform> _buttonRow = [];
+    private float _rowY;
+    private float _nextY;
 
     /// <summary>A new card is waiting to be announced or is announced.</summary>
     public bool HasNewCard => mHasNewCard;
@@ -105,10 +108,35 @@ public class JieSuan_Panel : CanvasGroupPanel
         }
 
         NextStage_Bt?.SceneObject.SetActive(win);
+        PlaceButtonRow(win);
         Result_Img2?.SetNativeSize();
         Result_Img1?.SetNativeSize();
         ResetLevel_Bt?.SceneObject.SetActive(true);
         ZhuYe_Bt?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The row of retry, hint and home under "next": after a loss there is no "next", and the row
+    /// moves up into its place instead of leaving a hole between the picture and the buttons.
+    /// </summary>
+    private void PlaceButtonRow(bool win)
+    {
+        if (_buttonRow.Count == 0 && ResetLevel_Bt?.Transform is RectTransform reset && NextStage_Bt?.Transform is RectTransform next && reset.Parent is { } panel)
+        {
+            (_rowY, _nextY) = (reset.AnchoredPosition.Y, next.AnchoredPosition.Y);
+            for (var i = 0; i < panel.ChildCount; i++)
+            {
+                if (panel.GetChild(i) is RectTransform button && button != next && button.AnchorMin == reset.AnchorMin && MathF.Abs(button.AnchoredPosition.Y - _rowY) < 0.5f)
+                {
+                    _buttonRow.Add(button);
+                }
+            }
+        }
+
+        foreach (var button in _buttonRow)
+        {
+            button.AnchoredPosition = button.AnchoredPosition with { Y = win ? _rowY : _nextY };
+        }
     }
 
     private void ShowResultPicture(string name, string kind)

@@ -57,6 +57,22 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Sample button clicked (1)", output);
     }
 
+    /// <summary>
+    /// The window opens at the size that fits the screen, not the size it is created with: the very
+    /// first frame (the loading picture) already fills it down to its bottom edge.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_frame_fills_the_window_it_is_drawn_in()
+    {
+        var shot = Path.Combine(_folder, "first.png");
+        var (exit, output) = WindowRun.RunGame("--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        var first = PngReader.Read(shot);
+        var bar = CountPixels(first, 0, first.Height - 20, first.Width, first.Height, p => p.R < 40 && p.G < 40 && p.B < 40);
+        Assert.True(bar == 0, $"{bar} dark pixels along the bottom of the first {first.Width}x{first.Height} frame");
+    }
+
     [SkippableFact]
     public void A_freed_atlas_page_comes_back_when_drawn_again_with_the_same_pixels()
     {

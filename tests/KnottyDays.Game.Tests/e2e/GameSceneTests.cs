@@ -103,6 +103,7 @@ public sealed class GameSceneTests : IDisposable
             Assert.Equal("yxcg_clear_en", result.Result_Img1!.Sprite!.Name);
             Assert.Equal("Level1", result.Result_Img2!.Sprite!.Name);
             Assert.True(result.NextStage_Bt!.SceneObject.ActiveSelf);
+            Assert.True(((RectTransform)result.ResetLevel_Bt!.Transform).AnchoredPosition.Y < ((RectTransform)result.NextStage_Bt.Transform).AnchoredPosition.Y, "the row under next");
             // At once, in this session: day 1's button carries the passed mark, and only it.
             Assert.Equal([true, .. Enumerable.Repeat(false, ShippedDays - 1)], GameFacade.Instance.GetlevelGoList().Select(b => b.pass_Img!.ActiveSelf));
             var saved = File.ReadAllText(Path.Combine(dataFolder, "Level.json"));
@@ -157,6 +158,9 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(result.ResetLevel_Bt!.SceneObject.ActiveSelf);
         Assert.True(result.ZhuYe_Bt!.SceneObject.ActiveSelf);
         Assert.False(GameFacade.Instance.LevelSystem.Levels[1].UnLock);
+        var row = ((RectTransform)result.ResetLevel_Bt.Transform).AnchoredPosition.Y;
+        Assert.Equal(((RectTransform)result.NextStage_Bt.Transform).AnchoredPosition.Y, row); // the row takes the place of "next"
+        Assert.Equal(row, ((RectTransform)result.ZhuYe_Bt.Transform).AnchoredPosition.Y);
 
         // Retry plays day 1 again; home from a second loss shows the home panel alone.
         InputScriptPlayer.Run(host, InputScript.Parse("tap @ResetLevel_Bt\nwait 0.5\ntap @Plant\nwait 1.5\ntap @ZhuYe_Bt\nwait 0.3"));
