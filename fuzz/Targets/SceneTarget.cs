@@ -27,44 +27,6 @@ internal sealed class SceneTarget : FuzzTarget
 
     public override FuzzSession Start(FuzzEnvironment environment) => new Session(environment);
 
-    /// <summary>The tree as text: kinds, values, plain or quoted, and every line number.</summary>
-    internal static string Dump(SceneNode node)
-    {
-        var sb = new StringBuilder();
-        Write(node);
-        return sb.ToString();
-
-        void Write(SceneNode n)
-        {
-            sb.Append('@').Append(n.Line).Append(' ');
-            switch (n.Kind)
-            {
-                case SceneNodeKind.Scalar:
-                    sb.Append(n.IsPlain ? "plain:" : "quoted:").Append(n.Value).Append(';');
-                    break;
-                case SceneNodeKind.Sequence:
-                    sb.Append('[');
-                    foreach (var item in n.Items)
-                    {
-                        Write(item);
-                    }
-
-                    sb.Append(']');
-                    break;
-                default:
-                    sb.Append('{');
-                    foreach (var entry in n.Entries)
-                    {
-                        sb.Append(entry.Key).Append('@').Append(entry.KeyLine).Append('=');
-                        Write(entry.Value);
-                    }
-
-                    sb.Append('}');
-                    break;
-            }
-        }
-    }
-
     private sealed class Session : FuzzSession
     {
         private readonly HeadlessHost _host;
@@ -81,7 +43,7 @@ internal sealed class SceneTarget : FuzzTarget
             {
                 var full = SceneYaml.ParseFull(text, out string? error, out int line)
                     ?? throw new FuzzFinding($"the full reader refuses what the quick one read (line {line}: {error})");
-                if (Dump(full) != Dump(quick))
+                if (SceneTreeDump.Of(full) != SceneTreeDump.Of(quick))
                 {
                     throw new FuzzFinding("the quick and the full reader disagree");
                 }

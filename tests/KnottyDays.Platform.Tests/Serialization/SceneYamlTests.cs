@@ -282,40 +282,5 @@ public class SceneYamlTests
         }
     }
 
-    private static string Dump(SceneNode node)
-    {
-        var sb = new StringBuilder();
-        Write(node);
-        return sb.ToString();
-
-        void Write(SceneNode n)
-        {
-            sb.Append('@').Append(n.Line).Append(' ');
-            switch (n.Kind)
-            {
-                case SceneNodeKind.Scalar:
-                    sb.Append(n.IsPlain ? "plain:" : "quoted:").Append(n.Value).Append(';');
-                    break;
-                case SceneNodeKind.Sequence:
-                    sb.Append('[');
-                    foreach (var item in n.Items)
-                    {
-                        Write(item);
-                    }
-
-                    sb.Append(']');
-                    break;
-                default:
-                    sb.Append('{');
-                    foreach (var entry in n.Entries)
-                    {
-                        sb.Append(entry.Key).Append('@').Append(entry.KeyLine).Append('=');
-                        Write(entry.Value);
-                    }
-
-                    sb.Append('}');
-                    break;
-            }
-        }
-    }
+    private static string Dump(SceneNode node) => SceneTreeDump.Of(node);
 }
