@@ -75,35 +75,24 @@ public sealed class TouchTriggerTests : IDisposable
         Assert.Equal(after, count());
     }
 
-    [Fact]
-    public void A_hold_cut_short_by_hiding_the_object_does_not_repeat_when_it_shows_again()
+    /// <summary>A press cut short by hiding the object (its release went nowhere) raises nothing once it shows again.</summary>
+    [Theory]
+    [InlineData(nameof(ContinueClickDownEventTrigger))]   // no repeating
+    [InlineData(nameof(LongPressOrClickEventTrigger))]    // no long press
+    public void A_press_cut_short_by_hiding_the_object_raises_nothing_when_it_shows_again(string trigger)
     {
-        var trigger = pad.AddComponent<ContinueClickDownEventTrigger>();
-        var count = Counter(trigger.onContinuePress);
+        var raised = trigger == nameof(ContinueClickDownEventTrigger)
+            ? Counter(pad.AddComponent<ContinueClickDownEventTrigger>().onContinuePress)
+            : Counter(pad.AddComponent<LongPressOrClickEventTrigger>().onLongPress);
         fx.Host.PointerDown(centre);
         fx.Host.RunFor(0.5);
         pad.SetActive(false);
         fx.Host.PointerUp(centre);
         fx.Host.Step(3);
         pad.SetActive(true);
-        var before = count();
-        fx.Host.Step(10);
-        Assert.Equal(before, count());
-    }
-
-    [Fact]
-    public void A_press_cut_short_by_hiding_the_object_does_not_become_a_long_press_when_it_shows_again()
-    {
-        var trigger = pad.AddComponent<LongPressOrClickEventTrigger>();
-        var longs = Counter(trigger.onLongPress);
-        fx.Host.PointerDown(centre);
-        fx.Host.RunFor(0.5);
-        pad.SetActive(false);
-        fx.Host.PointerUp(centre);
-        fx.Host.Step(3);
-        pad.SetActive(true);
+        var before = raised();
         fx.Host.RunFor(1.5);
-        Assert.Equal(0, longs());
+        Assert.Equal(before, raised());
     }
 
     public static TheoryData<double, bool, int, int> Presses => new()

@@ -48,6 +48,22 @@ public sealed class GameSceneTests : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// A run whose tutorials were seen, one frame into the day at <paramref name="position"/> of the
+    /// level list (2 is day 3, ^1 the last day), opened for it as <c>--level</c> does; <paramref name="record"/> is its record.
+    /// </summary>
+    private HeadlessHost StartOnDay(Index position, out Level record)
+    {
+        SkipTutorials();
+        var host = Start();
+        var facade = GameFacade.Instance;
+        record = facade.LevelSystem.Levels[position];
+        record.UnLock = true;
+        facade.LoadLevel(record);
+        host.Step();
+        return host;
+    }
+
     private static InputScriptPlayer Play(HeadlessHost host, string script)
     {
         var path = Path.Combine(Path.GetDirectoryName(RepositoryFolders.Resources)!, "tests", "KnottyDays.Game.Tests", "e2e", script);
@@ -190,13 +206,8 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_move_buttons_glide_the_camera_across_a_three_screen_day_and_show_only_the_possible_moves()
     {
-        SkipTutorials();
-        using var host = Start();
+        using var host = StartOnDay(2, out _);
         var facade = GameFacade.Instance;
-        var day3 = facade.LevelSystem.Levels[2];
-        day3.UnLock = true;
-        facade.LoadLevel(day3);
-        host.Step();
         var top = facade.TopPanel!;
         var camera = Camera.Main!.Transform;
         Assert.Equal(8.55f, camera.Position.X, 3);
@@ -237,13 +248,8 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void Next_after_the_last_day_returns_to_the_level_select_without_loading_anything()
     {
-        SkipTutorials();
-        using var host = Start();
+        using var host = StartOnDay(^1, out _);
         var facade = GameFacade.Instance;
-        var last = facade.LevelSystem.Levels[^1];
-        last.UnLock = true;
-        facade.LoadLevel(last);
-        host.Step();
         facade.SendMessage("ShowJieSuan_PanelInfo", "win-Level3-null");
         host.Step();
         Assert.Equal("Level3", Result().Result_Img2!.Sprite!.Name);
@@ -281,13 +287,8 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void Tapping_day_3s_picture_by_name_lifts_the_level_picture_not_the_hidden_panels()
     {
-        SkipTutorials();
-        using var host = Start();
+        using var host = StartOnDay(2, out _);
         var facade = GameFacade.Instance;
-        var day3 = facade.LevelSystem.Levels[2];
-        day3.UnLock = true;
-        facade.LoadLevel(day3);
-        host.Step();
         Assert.True(SceneObject.FindAll("Picture").Count >= 2);
 
         var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @RMove_Bt\nwait 1.0\ntap @Picture\nwait 3.8"));
@@ -300,17 +301,12 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void Day_3_plays_its_clip_between_the_picture_and_the_note_and_a_second_showing_offers_the_skip_button()
     {
-        SkipTutorials();
-        using var host = Start();
+        using var host = StartOnDay(2, out var day3);
         var facade = GameFacade.Instance;
-        var day3 = facade.LevelSystem.Levels[2];
-        day3.UnLock = true;
         var videos = VideoMgr.Instance;
         bool NoteShows() => facade.LevelSystem.CurrLevel_Go!.Transform.Find("Note")!.SceneObject.ActiveSelf;
         void Run(string script) => Assert.Null(InputScriptPlayer.Run(host, InputScript.Parse(script)).Error);
 
-        facade.LoadLevel(day3);
-        host.Step();
         Run("tap @RMove_Bt\nwait 1.0\ntap @Picture\nwait 1.5");
         Assert.True(videos.VideoPlayer!.IsPlaying);
         Assert.False(videos.mSkip_Bt!.SceneObject.ActiveSelf, "a clip seen for the first time cannot be skipped");
