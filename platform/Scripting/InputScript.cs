@@ -169,8 +169,10 @@ public sealed class InputScript
         var verb = w[0].ToLowerInvariant();
         switch (verb)
         {
+            case "wait" when w.Length == 3 && w[1].StartsWith('@'):
+                return new InputScriptStep(line, InputScriptStepKind.Wait) { From = Target(w[1]), Seconds = Seconds(w[2]) };
             case "wait":
-                Count(2, "wait SECONDS");
+                Count(w.Length == 2 && w[1].StartsWith('@') ? 3 : 2, "wait SECONDS\" or \"wait @Name SECONDS");
                 return new InputScriptStep(line, InputScriptStepKind.Wait) { Seconds = Seconds(w[1]) };
             case "tap" when w.Length == 2 && w[1].StartsWith('@'):
                 return new InputScriptStep(line, InputScriptStepKind.Tap) { From = Target(w[1]) };

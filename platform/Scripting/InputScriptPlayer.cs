@@ -79,6 +79,21 @@ public sealed class InputScriptPlayer
 
             switch (step.Kind)
             {
+                case InputScriptStepKind.Wait when step.From.ObjectName is { } name:
+                    // Until the object is there: a script keeps time with what the game does, whatever
+                    // the loading took (a fast mini-game cannot leave that to a fixed wait).
+                    if (SeenObjects.Find(name) is not null)
+                    {
+                        Next();
+                        continue;
+                    }
+
+                    if (_elapsed >= step.Seconds - 1e-6)
+                    {
+                        Fail(step, $"no active object named \"{name}\" within {step.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
+                    }
+
+                    return;
                 case InputScriptStepKind.Wait:
                     if (step.Seconds <= 0)
                     {
@@ -141,7 +156,7 @@ public sealed class InputScriptPlayer
         _stepFrame++;
         var done = step.Kind switch
         {
-            InputScriptStepKind.Wait => _elapsed >= step.Seconds - 1e-6,
+            InputScriptStepKind.Wait => step.From.ObjectName is null && _elapsed >= step.Seconds - 1e-6,
             InputScriptStepKind.Tap => _stepFrame >= TapFrames,
             InputScriptStepKind.Drag => _released,
             InputScriptStepKind.Key => true,

@@ -8,7 +8,7 @@ public sealed record InputScriptStep(int Line, InputScriptStepKind Kind)
     /// <summary>Seconds of a wait or of a drag's movement.</summary>
     public double Seconds { get; init; }
 
-    /// <summary>The tap point, or where a drag starts.</summary>
+    /// <summary>The tap point, where a drag starts, or the object a wait is for.</summary>
     public InputScriptPoint From { get; init; }
 
     /// <summary>Where a drag ends.</summary>

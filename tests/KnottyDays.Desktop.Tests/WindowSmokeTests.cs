@@ -253,6 +253,8 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData(5, "Level5.lose.txt", "lose-Level5_lose-null")]
     [InlineData(6, "Level6.win.txt", "win-Level6-null")]
     [InlineData(6, "Level6.lose.txt", "lose-Level6_lose-null")]
+    [InlineData(7, "Level7.win.txt", "win-Level7-null")]
+    [InlineData(7, "Level7.lose.txt", "lose-Level7_lose-null")]
     public void A_mini_game_day_plays_its_script_in_the_window_as_headless(int day, string script, string outcome)
     {
         // The day's own script beside its prefab, which the headless suite plays with the same seed, from

@@ -66,7 +66,9 @@ public sealed class InputScriptTests
 
     [Theory]
     [InlineData("jump 1", "unknown step \"jump\"")]
-    [InlineData("wait", "expected \"wait SECONDS\"")]
+    [InlineData("wait", "expected \"wait SECONDS\" or \"wait @Name SECONDS\"")]
+    [InlineData("wait @Button", "expected \"wait SECONDS\" or \"wait @Name SECONDS\"")]
+    [InlineData("wait @Button soon", "\"soon\" is not a number of seconds")]
     [InlineData("wait -1", "\"-1\" is not a number of seconds")]
     [InlineData("wait soon", "\"soon\" is not a number of seconds")]
     [InlineData("tap 10", "expected \"tap X Y\" or \"tap @Name\"")]
@@ -223,6 +225,33 @@ public sealed class InputScriptTests
         Assert.True(player.Failed);
         Assert.Equal("bug-report.txt:3: no active object named \"Ghost\"", player.Error);
         Assert.Equal(0, SceneObject.Find("Button")!.GetComponent<SampleButton>()!.Clicks);
+    }
+
+    [Fact]
+    public void A_wait_for_an_object_goes_on_when_it_appears_and_fails_when_it_never_does()
+    {
+        using var host = SampleHost();
+        var button = SceneObject.Find("Button")!;
+        button.SetActive(false);
+        var player = new InputScriptPlayer(InputScript.Parse("wait @Button 2\ntap @Button", "late.txt"), host.HeadlessInput);
+        for (var frame = 0; frame < 30 && !player.IsFinished; frame++)
+        {
+            if (frame == 20)
+            {
+                button.SetActive(true);
+            }
+
+            player.BeforeFrame();
+            host.Step();
+            player.AfterFrame();
+        }
+
+        Assert.Null(player.Error);
+        Assert.Equal(1, button.GetComponent<SampleButton>()!.Clicks);
+
+        button.SetActive(false);
+        var never = InputScriptPlayer.Run(host, InputScript.Parse("wait @Button 0.5", "late.txt"));
+        Assert.Equal("late.txt:1: no active object named \"Button\" within 0.5 s", never.Error);
     }
 
     [Fact]
