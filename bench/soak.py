@@ -6,7 +6,8 @@ after the first minute, and the game's own --stats summary (frame work p50/p99, 
 over 33 ms since the home panel was first drawn). Each round plays every day's golden-path script
 (resources/Prefabs/Levels/LevelN.win.txt, its screenshots left out) one after the other through the
 result panel's next-day button, then goes home and starts again, so every level's
-pages and sounds come and go. --days 1-3 plays only those days.
+pages and sounds come and go. A headless dry run of the script first finds days that lose when
+played in a row (see soak_script). --days 1-3 plays only those days.
 
 Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" python3 bench/soak.py [--minutes 10]
 Build first: dotnet build -c Release KnottyDays.sln
@@ -37,6 +38,10 @@ wait 0.3
 
 LEVELS = os.path.join(ROOT, "resources/Prefabs/Levels")
 
+# No simulated ads: an interstitial that comes up over a day at its own moment would take the
+# script's next tap, and a script cannot close it only when it is there.
+GAME_OPTIONS = ["--lang", "en", "--seed", "1", "--ads", "off"]
+
 
 def day_script(day):
     """The day's golden-path script without its screenshots (they would only add PNG encoding to the frame times)."""
@@ -45,13 +50,69 @@ def day_script(day):
     return f"# day {day}\n" + "".join(steps) + "wait 0.5\n"
 
 
-def round_script(days):
-    """Every day won in order through the next-day button; then day 1 again from the home panel."""
-    text = ""
-    for i, day in enumerate(days):
-        text += day_script(day)
-        text += "tap @NextStage_Bt\nwait 1.0\n" if i + 1 < len(days) else "tap @ZhuYe_Bt\nwait 1.0\n"
-    return text + "tap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.8\n"
+def after_day(last):
+    """From a won day's result panel: the next day, or after the last one home and day 1 again."""
+    if not last:
+        return "tap @NextStage_Bt\nwait 1.0\n"
+    return "tap @ZhuYe_Bt\nwait 1.0\ntap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.8\n"
+
+
+def render(blocks):
+    """The script's text and, for every block, the line its 'after' part starts on."""
+    text = "# Written by bench/soak.py\n" + FIRST_VISIT
+    starts = []
+    for block in blocks:
+        text += "".join(block["plays"])
+        starts.append(text.count("\n") + 1)
+        text += block["after"]
+    return text, starts
+
+
+def dry_run(game, text, work):
+    """Plays the script headless (it plays the same as in the window); the line it failed on, or None."""
+    path = os.path.join(work, "dry-run.txt")
+    with open(path, "w") as f:
+        f.write(text)
+    command = ([game] if not game.endswith(".dll") else ["dotnet", game])
+    command += ["--headless", "--data-dir", os.path.join(work, "dry-data")] + GAME_OPTIONS + ["--script", path]
+    done = subprocess.run(command, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, cwd=ROOT)
+    shutil.rmtree(os.path.join(work, "dry-data"), ignore_errors=True)
+    for line in done.stdout.splitlines():
+        if line.startswith("[Error]") and "dry-run.txt:" in line:
+            return int(line.split("dry-run.txt:")[1].split(":")[0]), line
+    return None, None
+
+
+def soak_script(game, days, minutes, work):
+    """
+    Enough rounds of every day for the run. Some days' golden paths only win with the random draws of
+    a fresh start (a mini-game's throws); played in a row they may lose, and the next day cannot be
+    reached. A headless dry run finds where: such a round goes home after the day before and the next
+    round starts, so every round plays at least the days up to it (the soak prints how many it played).
+    """
+    seconds = sum(float(l.split()[1]) for d in days for l in day_script(d).splitlines() if l.split()[:1] == ["wait"]) + 2 * len(days)
+    rounds = 2 * int(minutes * 60 / max(seconds, 1.0)) + 2  # cut rounds are shorter
+    blocks = [{"round": r, "day": d, "plays": [day_script(d)], "after": after_day(i + 1 == len(days))}
+              for r in range(rounds) for i, d in enumerate(days)]
+    cut = 0
+    while True:
+        text, starts = render(blocks)
+        line, error = dry_run(game, text, work)
+        if line is None:
+            break
+        # The block a line belongs to: the first whose 'after' part ends on or below it.
+        failed = next((i for i, start in enumerate(starts) if line < start + blocks[i]["after"].count("\n")), len(blocks) - 1)
+        if failed == 0 or blocks[failed - 1]["round"] != blocks[failed]["round"]:
+            print(f"the dry run stops at the start of a round ({error}); the script ends there", flush=True)
+            blocks = blocks[:failed]
+            break
+        blocks[failed - 1]["after"] = after_day(True)
+        blocks = [b for i, b in enumerate(blocks) if i < failed or b["round"] != blocks[failed]["round"]]
+        cut += 1
+    played = len(blocks)
+    print(f"days {days[0]}-{days[-1]}: {rounds} rounds of up to {seconds:.0f} s, {played} day plays, "
+          f"{cut} round(s) cut short where a day lost when played in a row", flush=True)
+    return render(blocks)[0]
 
 
 def all_days():
@@ -91,17 +152,11 @@ def main():
 
     work = tempfile.mkdtemp(prefix="knotty-soak-")
     script = os.path.join(work, "soak.txt")
-    days = parse_days(args.days)
-    one_round = round_script(days)
-    # A round takes about as many seconds as its waits add up to; write enough of them for the whole run.
-    seconds = sum(float(l.split()[1]) for l in one_round.splitlines() if l.split()[:1] == ["wait"])
-    rounds = int(args.minutes * 60 / max(seconds, 1.0)) + 2
-    print(f"days {days[0]}-{days[-1]}: a round of about {seconds:.0f} s, {rounds} rounds written", flush=True)
     with open(script, "w") as f:
-        f.write("# Written by bench/soak.py\n" + FIRST_VISIT + one_round * rounds)
+        f.write(soak_script(args.game, parse_days(args.days), args.minutes, work))
 
     command = ([args.game] if not args.game.endswith(".dll") else ["dotnet", args.game])
-    command += ["--window", args.window, "--data-dir", os.path.join(work, "data"), "--lang", "en", "--seed", "1", "--script", script, "--stats"]
+    command += ["--window", args.window, "--data-dir", os.path.join(work, "data")] + GAME_OPTIONS + ["--script", script, "--stats"]
     proc = subprocess.Popen(command, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, cwd=ROOT)
     lines = []
     reader = threading.Thread(target=lambda: lines.extend(proc.stdout), daemon=True)
