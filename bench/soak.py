@@ -186,6 +186,8 @@ def main():
     for l in problems[:10]:
         print(l)
     summary = [l.rstrip() for l in lines if "since the home panel" in l or l.startswith("[Info] Stats:") and "frames in" in l]
+    # Where the memory is at the end: managed heap, atlas pages, resident (the game's own --stats line).
+    summary += [l.rstrip() for l in lines if l.startswith("[Info] Stats: memory:")][-1:]
     for l in summary:
         print(l)
     after_minute = [r for r in readings if r[0] >= 60]

@@ -82,6 +82,7 @@ internal static class DesktopApp
         // The log starts before the host, so everything the host does is in it; the host then reads and
         // writes the same folder.
         var data = new PersistentData(o.DataDir ?? PersistentData.DefaultFolder());
+        StartUpJit.Start(data.Root);
         using var fileLog = Log.StartFileLog(data.Root, o.LogFile);
         Log.Info(GameVersion.Line);
         if (movedTo is not null)
@@ -365,6 +366,13 @@ internal static class DesktopApp
             : null;
         var pacer = new FramePacer();
         var stats = o.Stats ? new FrameStats() : null;
+        if (stats is not null)
+        {
+            stats.Memory = () => string.Create(
+                CultureInfo.InvariantCulture,
+                $"{renderer.LoadedPages.Count} pages on the GPU ({renderer.LoadedPages.Bytes / (1024.0 * 1024.0):0.0} MiB), {renderer.WaitingPages.Count} decoded ahead ({renderer.WaitingPages.Bytes / (1024.0 * 1024.0):0.0} MiB)");
+        }
+
         var frames = 0;
         var startUp = new StartUpLog(started);
         var exitCode = ExitCodes.Ok;

@@ -26,6 +26,9 @@ internal sealed class FrameStats
     // Milliseconds of each frame that sent a video picture to the GPU.
     private readonly List<float> _uploads = new(1 << 12);
 
+    /// <summary>What the window's renderer holds, for the memory part of the line (null headless).</summary>
+    public Func<string>? Memory { get; set; }
+
     /// <summary>Frames after this call make the closing spread (called once, when the home panel is first drawn).</summary>
     public void MarkHomePanel() => _sinceHome ??= new List<float>(1 << 16);
 
@@ -97,6 +100,11 @@ internal sealed class FrameStats
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
             $"Stats: {_frames / Math.Max(elapsed, 1e-9):0.0} fps, frame work {_frameSeconds * 1000 / Math.Max(_frames, 1):0.00} ms (worst {_worstFrame * 1000:0.00} ms), {drawCalls} draw calls, {items} quads, {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / Math.Max(_frames, 1)} bytes allocated a frame"));
+        var gc = GC.GetGCMemoryInfo();
+        const double MiB = 1024.0 * 1024.0;
+        Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Stats: memory: managed heap {GC.GetTotalMemory(false) / MiB:0.0} MiB ({gc.TotalCommittedBytes / MiB:0.0} MiB committed at the last collection, {GC.CollectionCount(0)} collections), {Memory?.Invoke() ?? "no renderer"}, resident {Environment.WorkingSet / MiB:0.0} MiB"));
         _windowStart = Stopwatch.GetTimestamp();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         _frames = 0;

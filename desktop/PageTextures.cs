@@ -12,8 +12,10 @@ namespace KnottyDays.Desktop;
 /// default window is exactly half the device), else the full page, swapped when a resize crosses
 /// that line. Sprite rectangles stay in full-page pixels: callers normalise by the page's logical size.
 /// Pages drawn at well under their own size get mipmaps; pages not drawn for
-/// <see cref="FreeAfterFrames"/> frames are freed and come back when next drawn. A page announced by
-/// <see cref="Preload"/> is decoded on a worker, so its first draw only uploads it.
+/// <see cref="FreeAfterFrames"/> frames are freed and come back when next drawn, decoded on a worker
+/// (their sprites are left out for the frame or two that takes). A page announced by
+/// <see cref="Preload"/> is decoded on a worker, so its first draw only uploads it; one not drawn within
+/// <see cref="DropUndrawnAfterFrames"/> frames is dropped until it is.
 /// </summary>
 internal sealed class PageTextures : IDisposable
 {
@@ -32,11 +34,36 @@ internal sealed class PageTextures : IDisposable
     /// <summary>Frames a page may go undrawn before it is freed (a minute at 60 fps by default).</summary>
     public int FreeAfterFrames { get; set; } = 60 * 60;
 
+    /// <summary>
+    /// Frames a page decoded ahead may wait for its first draw before its pixels are dropped (ten
+    /// seconds): a preload is a guess, and at start-up it holds some 25 MiB of pages of panels not shown yet.
+    /// </summary>
+    public int DropUndrawnAfterFrames { get; set; } = 10 * 60;
+
     /// <summary>Pages on the GPU now.</summary>
     public int LoadedCount => _pages.Count(p => p.Value.Texture.Id != 0);
 
     /// <summary>Bytes of RGBA the loaded pages hold (mipmaps not counted).</summary>
     public long LoadedBytes => _pages.Values.Sum(p => p.Texture.Id != 0 ? 4L * p.Texture.Width * p.Texture.Height : 0);
+
+    /// <summary>Pages decoded ahead and not drawn yet, and the bytes of RGBA they hold in memory.</summary>
+    public (int Count, long Bytes) Waiting
+    {
+        get
+        {
+            var (count, bytes) = (0, 0L);
+            foreach (var page in _pages.Values)
+            {
+                if (page.Decoding is { IsCompletedSuccessfully: true } done)
+                {
+                    count++;
+                    bytes += 4L * done.Result.Image.Width * done.Result.Image.Height;
+                }
+            }
+
+            return (count, bytes);
+        }
+    }
 
     /// <summary>Window pixels per logical pixel of the frames to come (the size preloads decode for).</summary>
     public float Scale
@@ -56,6 +83,11 @@ internal sealed class PageTextures : IDisposable
         page ??= new Page();
         _pages[path] = page;
         page.LastDrawn = _frame;
+        StartDecoding(page, path);
+    }
+
+    private void StartDecoding(Page page, string path)
+    {
         var (file, half) = FileFor(page, path, _scale <= HalfPagesUpToScale);
         if (file is null)
         {
@@ -93,10 +125,26 @@ internal sealed class PageTextures : IDisposable
             return 0;
         }
 
+        if (page.Texture.Id == 0 && page.Freed)
+        {
+            // Drawn again after it was freed: decoded on a worker as a preload is, and drawn once ready
+            // (a frame or two later) rather than stalling this frame on the decoding.
+            if (page.Decoding is null)
+            {
+                StartDecoding(page, path);
+            }
+
+            if (page.Decoding is not { IsCompleted: true })
+            {
+                return 0;
+            }
+        }
+
         var half = _minimized ? page.Half : _scale <= HalfPagesUpToScale;
         if (page.Texture.Id == 0 || (half != page.Half && (!half || page.HasHalfCopy)))
         {
             Load(page, path, texture, half);
+            page.Freed = false;
         }
 
         var minify = !_minimized && _scale > 0.05f && _scale / (page.Half ? 0.5f : 1f) < MinifyBelowScale;
@@ -196,9 +244,11 @@ internal sealed class PageTextures : IDisposable
 
     private void FreeIdle()
     {
+        var undrawnFrames = Math.Min(FreeAfterFrames, DropUndrawnAfterFrames);
         foreach (var (path, page) in _pages)
         {
-            if ((page.Texture.Id != 0 || page.Decoding is { IsCompleted: true }) && _frame - page.LastDrawn > FreeAfterFrames)
+            var idle = _frame - page.LastDrawn;
+            if ((page.Texture.Id != 0 && idle > FreeAfterFrames) || (page.Texture.Id == 0 && page.Decoding is { IsCompleted: true } && idle > undrawnFrames))
             {
                 _idle.Add(path);
             }
@@ -206,9 +256,13 @@ internal sealed class PageTextures : IDisposable
 
         foreach (var path in _idle)
         {
-            Unload(_pages[path]);
-            DropDecoded(_pages[path]);
-            Log.Info($"Page {path} freed: not drawn for {FreeAfterFrames} frames.");
+            var page = _pages[path];
+            var frames = page.Texture.Id != 0 ? FreeAfterFrames : undrawnFrames;
+            Unload(page);
+            DropDecoded(page);
+            page.Freed = true;
+            MallocTuning.Trim();
+            Log.Info($"Page {path} freed: not drawn for {frames} frames.");
         }
 
         _idle.Clear();
@@ -247,6 +301,9 @@ internal sealed class PageTextures : IDisposable
         public bool Minified { get; set; }
 
         public bool Failed { get; set; }
+
+        /// <summary>Whether the page was freed (or its preload dropped): its next draw decodes it on a worker and waits for it.</summary>
+        public bool Freed { get; set; }
 
         public long LastDrawn { get; set; }
 

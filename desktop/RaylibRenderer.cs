@@ -21,6 +21,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
     private static readonly RColor s_barColor = new(22, 20, 24, 255);
 
     private readonly Dictionary<GameTexture, LoadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameTexture> _idleTextures = [];
+    private long _frame;
     private readonly PageTextures _pages = new();
     private WindowLayout _layout;
     private readonly GlyphCache _glyphs = new();
@@ -84,6 +86,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         }
     }
 
+    /// <summary>Atlas pages on the GPU now and the bytes of RGBA they hold (for --stats).</summary>
+    public (int Count, long Bytes) LoadedPages => (_pages.LoadedCount, _pages.LoadedBytes);
+
+    /// <summary>Pages decoded ahead and not yet drawn, and the bytes they hold (for --stats).</summary>
+    public (int Count, long Bytes) WaitingPages => _pages.Waiting;
+
     /// <summary>Frames an atlas page may go undrawn before it is freed.</summary>
     public int PageIdleFrames
     {
@@ -103,6 +111,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         var layout = Layout;
         var toWindow = layout.DrawToWindow;
         _pages.BeginFrame(layout.Scale, Raylib.IsWindowMinimized());
+        if (++_frame % 60 == 0)
+        {
+            FreeIdleDynamicTextures();
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(s_barColor);
         var area = layout.Area;
@@ -466,7 +479,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
             UploadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
 
+        loaded.LastDrawn = _frame;
         return new TextureRef(loaded.Texture.Id, loaded.Texture.Width, loaded.Texture.Height);
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of dynamic pictures not drawn for two seconds, and lets go of the pictures
+    /// themselves: every clip played makes a new 2 MiB video picture, and its copy would otherwise stay
+    /// until the window closes. A picture drawn again is uploaded again from its own pixels.
+    /// </summary>
+    private void FreeIdleDynamicTextures()
+    {
+        foreach (var (texture, loaded) in _textures)
+        {
+            if (_frame - loaded.LastDrawn > 120)
+            {
+                _idleTextures.Add(texture);
+            }
+        }
+
+        foreach (var texture in _idleTextures)
+        {
+            if (_textures.Remove(texture, out var loaded) && loaded.Texture.Id != 0)
+            {
+                Raylib.UnloadTexture(loaded.Texture);
+            }
+        }
+
+        _idleTextures.Clear();
     }
 
     /// <summary>A dynamic texture (video pictures): made on the GPU straight from its pixels, in one upload.</summary>
@@ -563,5 +603,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         public Texture2D Texture = texture;
 
         public int Version { get; set; } = version;
+
+        public long LastDrawn { get; set; }
     }
 }

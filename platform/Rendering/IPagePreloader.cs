@@ -2,7 +2,7 @@ namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// A renderer that can read an atlas page before it is first drawn. Atlases ask the running engine's
-/// preloader (<see cref="Core.Engine.GetService{T}"/>) when they are loaded, so the page's file is
+/// preloader (<see cref="Core.Engine.GetService{T}"/>) when one of their sprites is taken, so the page's file is
 /// decoded on a worker while the game goes on, and its first draw only has to hand it to the GPU.
 /// </summary>
 public interface IPagePreloader

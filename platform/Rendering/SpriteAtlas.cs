@@ -53,8 +53,24 @@ public sealed class SpriteAtlas
     /// <summary>The sprite names, sorted.</summary>
     public IReadOnlyList<string> SpriteNames => _names;
 
+    /// <summary>
+    /// Told the page of every sprite handed out by <see cref="GetSprite"/>: a sprite taken is usually drawn
+    /// some frames later, so the renderer can decode its page meanwhile, and only the pages whose sprites
+    /// are in use (a level's, a panel's), not every page of the atlas.
+    /// </summary>
+    public Action<Texture>? PageWanted { get; set; }
+
     /// <summary>The sprite of that name, or null.</summary>
-    public Sprite? GetSprite(string name) => name is not null && _sprites.TryGetValue(name, out var s) ? s : null;
+    public Sprite? GetSprite(string name)
+    {
+        if (name is null || !_sprites.TryGetValue(name, out var s))
+        {
+            return null;
+        }
+
+        PageWanted?.Invoke(s.Texture);
+        return s;
+    }
 
     /// <summary>
     /// Reads an atlas index. <paramref name="pageFolder"/> is the resource folder of the index ("Atlas"),

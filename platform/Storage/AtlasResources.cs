@@ -24,16 +24,10 @@ internal static class AtlasResources
 
         int slash = path.LastIndexOf('/');
         var atlas = SpriteAtlas.FromJson(json, slash < 0 ? string.Empty : path[..slash], path[(slash + 1)..]);
-        if (atlas is not null)
+        if (atlas is not null && Core.Engine.CurrentOrNull?.GetService<IPagePreloader>() is { } preloader)
         {
-            // A page is usually drawn some frames after its atlas is read (a level's template, a panel): decode it meanwhile.
-            if (Core.Engine.CurrentOrNull?.GetService<IPagePreloader>() is { } preloader)
-            {
-                foreach (var page in atlas.Pages)
-                {
-                    preloader.Preload(page);
-                }
-            }
+            // A page is usually drawn some frames after one of its sprites is taken (a level's template, a panel): decode it meanwhile.
+            atlas.PageWanted = preloader.Preload;
         }
 
         return atlas;

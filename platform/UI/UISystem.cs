@@ -64,7 +64,11 @@ internal sealed class UISystem : IFrameSystem
         }
     }
 
-    /// <summary>Sizes the root canvases and runs the layout controllers, parents before children.</summary>
+    /// <summary>
+    /// Sizes the root canvases and runs the layout controllers, parents before children. What a canvas
+    /// group hides (alpha 0: the panels that wait, hidden, for their turn) is not laid out: nobody sees
+    /// it, and the frame it shows again lays it out before it is drawn.
+    /// </summary>
     internal void Layout()
     {
         for (var i = 0; i < _canvases.Count; i++)
@@ -88,6 +92,13 @@ internal sealed class UISystem : IFrameSystem
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true, Alpha: <= 0f })
+            {
+                // Hidden with all it holds, as drawing leaves it out.
+                _controllers.Clear();
+                return;
+            }
+
             if (components[i] is ILayoutController controller && components[i] is Behaviour { IsActiveAndEnabled: true })
             {
                 _controllers.Add(controller);

@@ -120,6 +120,34 @@ public sealed class SceneResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_pages_of_sprites_taken_are_decoded_ahead()
+    {
+        Write("Atlas/Kit.atlas.json", """
+            { "version": 2,
+              "pages": [ { "file": "Kit.png", "width": 64, "height": 64 }, { "file": "Kit.2.png", "width": 64, "height": 64 } ],
+              "sprites": [ { "name": "a", "page": 0, "rect": [0, 0, 8, 8] }, { "name": "b", "page": 1, "rect": [0, 0, 8, 8] } ] }
+            """);
+        var preloads = new RecordingPreloader();
+        _host.Engine.SetService<IPagePreloader>(preloads);
+
+        var atlas = Resources.Load<SpriteAtlas>("Atlas/Kit")!;
+        Assert.Empty(preloads.Pages);
+        Assert.NotNull(Resources.Load<Sprite>("Atlas/Kit:b"));
+        Assert.Equal(["Atlas/Kit.2.png"], preloads.Pages);
+        atlas.GetSprite("a");
+        Assert.Equal(["Atlas/Kit.2.png", "Atlas/Kit.png"], preloads.Pages);
+        atlas.GetSprite("none");
+        Assert.Equal(2, preloads.Pages.Count);
+    }
+
+    private sealed class RecordingPreloader : IPagePreloader
+    {
+        public List<string> Pages { get; } = [];
+
+        public void Preload(Texture page) => Pages.Add(page.ResourcePath!);
+    }
+
+    [Fact]
     public void A_template_of_an_engine_that_has_gone_is_loaded_again()
     {
         var first = Resources.Load<SceneObject>("Prefabs/Levels/Level1");

@@ -56,6 +56,28 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void What_a_canvas_group_hides_is_laid_out_in_the_frame_it_shows_again()
+    {
+        var (host, rt, c) = Make<HorizontalLayoutGroup>(2, new(50f, 40f));
+        using var _ = host;
+        var group = rt.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
+        var panel = rt.SceneObject.AddComponent<CanvasGroup>();
+        host.Step();
+        Assert.Equal(new Vector2(50f, 0f), TopLeft(rt, c[1]));
+
+        // Hidden: a change waits (nobody sees it) ...
+        panel.Alpha = 0f;
+        group.Spacing = 20f;
+        host.Step();
+        Assert.Equal(new Vector2(50f, 0f), TopLeft(rt, c[1]));
+
+        // ... and is laid out before the first frame that draws it.
+        panel.Alpha = 1f;
+        host.Step();
+        Assert.Equal(new Vector2(70f, 0f), TopLeft(rt, c[1]));
+    }
+
+    [Fact]
     public void Vertical_group_can_size_its_children()
     {
         var (host, rt, c) = Make<VerticalLayoutGroup>(2, new(50f, 40f));
