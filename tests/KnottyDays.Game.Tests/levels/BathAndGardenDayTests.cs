@@ -84,4 +84,40 @@ public sealed class BathAndGardenDayTests
         RealGame.Play(host, "tap @Plug\nwait 0.6\ntap @Faucet\nwait 4.0\ntap @BubbleBottle\nwait 4.0");
         Assert.Equal("Level10", Result());
     }
+
+    private const string TakeBothFromTheBasket = "wait 0.5\ntap @Basket\nwait 0.5\ntap @Spoon\nwait 0.5\ntap @Ok_Bt\nwait 0.3\ntap @Egg\nwait 0.5\ntap @Ok_Bt\nwait 0.3";
+
+    [Fact]
+    public void The_magpie_refuses_the_egg_dragged_or_tapped_and_trades_the_key_for_the_spoon_after_its_clip()
+    {
+        using var game = new RealGame();
+        using var host = Start(game, 11);
+        RealGame.Play(host, TakeBothFromTheBasket + "\ndrag @Slot_afq_d11_jd @Nest 0.8\nwait 1.0\ntap @Slot_afq_d11_jd\nwait 0.3\ntap @Nest\nwait 1.0");
+        var level = Level("Level11").Transform;
+        Assert.True(level.Find("Tree/Nest/NestKey")!.SceneObject.ActiveSelf);
+        Assert.False(level.Find("Key")!.SceneObject.ActiveSelf);
+        Assert.NotNull(SceneObject.Find("Slot_afq_d11_jd"));
+
+        RealGame.Play(host, "tap @Slot_afq_d11_sz\nwait 0.3\ntap @Nest\nwait 1.5");   // tap and use this time
+        Assert.Equal("magpie_spoon", SpriteOf("Level11", "Tree/Nest/Magpie"));
+        Assert.False(level.Find("Key")!.SceneObject.ActiveSelf);   // the clip is still playing
+        RealGame.Play(host, "wait 3.5");
+        Assert.True(level.Find("Key")!.SceneObject.ActiveSelf);
+        Assert.False(level.Find("Tree/Nest/NestKey")!.SceneObject.ActiveSelf);
+        Assert.Null(Result());
+    }
+
+    [Fact]
+    public void Shaking_the_tree_scolds_once_and_is_harmless_once_the_key_is_down()
+    {
+        using var game = new RealGame();
+        using var host = Start(game, 11);
+        RealGame.Play(host, "wait 0.5\ntap @Trunk\nwait 1.5");
+        Assert.Null(Result());
+        Assert.True(Level("Level11").Transform.Find("Tree/Nest/NestKey")!.SceneObject.ActiveSelf);
+
+        RealGame.Play(host, "tap @Basket\nwait 0.5\ntap @Spoon\nwait 0.5\ntap @Ok_Bt\nwait 0.3\ndrag @Slot_afq_d11_sz @Nest 0.8\nwait 5.0\ntap @Trunk\nwait 1.5\ntap @Trunk\nwait 2.5");
+        Assert.Null(Result());
+        Assert.Equal("magpie_spoon", SpriteOf("Level11", "Tree/Nest/Magpie"));
+    }
 }
