@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using NVorbis;
 using KnottyDays.Platform.Diagnostics;
 
@@ -5,7 +6,8 @@ namespace KnottyDays.Platform.Audio;
 
 /// <summary>
 /// Decodes Ogg Vorbis to 16-bit PCM. Short clips are decoded on a worker from the moment they are
-/// read (their <see cref="AudioClip.Samples"/> wait for it); for long ones (music) only the
+/// read (their <see cref="AudioClip.Samples"/> wait for it; a file whose pages do not say its length
+/// plainly is decoded at once); for long ones (music) only the
 /// header is read (channels, rate, length) and the clip is streamed (see <see cref="ClipStream"/>):
 /// an 80-second stereo track would otherwise hold 14 MB of samples, decoded even with no sound device.
 /// </summary>
@@ -16,6 +18,14 @@ internal static class OggDecoder
 
     public static AudioClip Decode(string name, byte[] file, double streamFromSeconds = StreamFromSeconds)
     {
+        // A short sound whose first and last pages say what it holds is read whole on a worker,
+        // decoder set-up included: that set-up (the codebooks) costs milliseconds a sound, and a day
+        // names a handful of them. Anything else takes the decoder's own way, here and now.
+        if (ReadPages(file) is ({ } pageChannels, { } pageRate, { } pageFrames) && pageFrames < streamFromSeconds * pageRate)
+        {
+            return DecodeOnWorker(name, file, pageChannels, pageRate, pageFrames);
+        }
+
         VorbisReader? reader = null;
         try
         {
@@ -40,30 +50,9 @@ internal static class OggDecoder
                 return AudioClip.Streamed(name, channels, rate, (int)total, file);
             }
 
-            // The samples fill in on a worker: a day names a handful of sounds, and decoding them one
-            // after the other on the main thread was most of the time it took to open the day. They
-            // are ready long before the first tap plays one; until then a voice reads silence.
             var samples = new short[total * channels];
-            var decoding = reader;
-            reader = null;
-            AudioClip? clip = null;
-            var filled = new Task(() =>
-            {
-                using (decoding)
-                {
-                    try
-                    {
-                        Fill(decoding, samples, written => clip!.SetFramesReady(written / channels));
-                    }
-                    catch (Exception e) when (e is not OutOfMemoryException)
-                    {
-                        Log.Error($"Audio clip {name} is damaged past its start ({e.Message}); the rest of it is silence.");
-                    }
-                }
-            });
-            clip = AudioClip.Decoding(name, channels, rate, samples, filled);
-            filled.Start(TaskScheduler.Default);
-            return clip;
+            Fill(reader, samples);
+            return new AudioClip(name, channels, rate, samples);
         }
         catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
         {
@@ -75,6 +64,82 @@ internal static class OggDecoder
             reader?.Dispose();
         }
     }
+
+    /// <summary>
+    /// A clip whose samples fill in on a worker; they are ready long before the first tap plays it,
+    /// and a voice that comes sooner waits at the decoder's front. Damage found there is logged and
+    /// the rest of the clip is silence.
+    /// </summary>
+    private static AudioClip DecodeOnWorker(string name, byte[] file, int channels, int rate, int frames)
+    {
+        var samples = new short[(long)frames * channels];
+        AudioClip? clip = null;
+        var filled = new Task(() =>
+        {
+            try
+            {
+                using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
+                if (reader.Channels != channels)
+                {
+                    throw new InvalidDataException($"{reader.Channels} channels, its first page says {channels}");
+                }
+
+                Fill(reader, samples, written => clip!.SetFramesReady(written / channels));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"Audio clip {name} is damaged ({e.Message}); what could not be read is silence.");
+            }
+        });
+        clip = AudioClip.Decoding(name, channels, rate, samples, filled);
+        filled.Start(TaskScheduler.Default);
+        return clip;
+    }
+
+    /// <summary>
+    /// Channels and rate from the identification header on the first page, and the length in frames
+    /// from the last page's granule position, without setting the decoder up; nulls when the file
+    /// does not read that plainly (then the decoder itself is asked).
+    /// </summary>
+    internal static (int? Channels, int? Rate, int? Frames) ReadPages(byte[] file)
+    {
+        // A page: "OggS", version, flags, granule (8 bytes), serial, sequence, checksum, segment count, segment sizes.
+        const int PageHeader = 27;
+        if (file.Length < PageHeader + 1 + 30 || !IsPage(file, 0))
+        {
+            return default;
+        }
+
+        var id = PageHeader + file[26];
+        if (id + 30 > file.Length || file[id] != 1 || !file.AsSpan(id + 1, 6).SequenceEqual("vorbis"u8))
+        {
+            return default;
+        }
+
+        var channels = (int)file[id + 11];
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(id + 12, 4));
+        var serial = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(14, 4));
+        for (var at = file.Length - PageHeader; at > 0; at--)
+        {
+            if (!IsPage(file, at) || BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at + 14, 4)) != serial)
+            {
+                continue;
+            }
+
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(file.AsSpan(at + 6, 8));
+            if (granule == -1)
+            {
+                continue; // no packet ends on this page
+            }
+
+            return channels >= 1 && rate >= 1 && granule > 0 && granule <= int.MaxValue / channels ? (channels, rate, (int)granule) : default;
+        }
+
+        return default;
+    }
+
+    private static bool IsPage(byte[] file, int at) =>
+        at + 27 <= file.Length && file[at] == 'O' && file[at + 1] == 'g' && file[at + 2] == 'g' && file[at + 3] == 'S' && file[at + 4] == 0;
 
     /// <summary>Every sample of a streamed clip's file (silence past a file shorter than its header).</summary>
     public static short[] DecodeWhole(byte[] file, int channels, int frames)

@@ -103,6 +103,29 @@ public sealed class AudioClipTests
         Assert.Equal(now.Samples.ToArray(), streamed.Samples.ToArray());
     }
 
+    /// <summary>
+    /// Every shipped sound read the quick way (length from its pages, decoded on a worker) gives what
+    /// the decoder itself says and decodes: the same channels, rate, length and samples.
+    /// </summary>
+    [Fact]
+    public void Shipped_sounds_read_from_their_pages_match_the_decoder()
+    {
+        var files = Directory.GetFiles(Path.Combine(RepositoryFolders.Resources, "Audios"), "*.ogg");
+        Assert.NotEmpty(files);
+        foreach (var path in files)
+        {
+            var file = File.ReadAllBytes(path);
+            using var reader = new NVorbis.VorbisReader(new MemoryStream(file), closeOnDispose: true);
+            var (channels, rate, frames) = OggDecoder.ReadPages(file);
+            Assert.True((reader.Channels, reader.SampleRate, reader.TotalSamples) == (channels, rate, frames), $"{Path.GetFileName(path)}: the decoder says {(reader.Channels, reader.SampleRate, reader.TotalSamples)}, its pages {(channels, rate, frames)}");
+            var clip = AudioClip.Decode(Path.GetFileName(path), file);
+            if (!clip.IsStreamed)
+            {
+                Assert.True(clip.Samples.SequenceEqual(OggDecoder.DecodeWhole(file, reader.Channels, (int)reader.TotalSamples)), Path.GetFileName(path));
+            }
+        }
+    }
+
     [Fact]
     public void A_cut_short_ogg_file_is_refused_or_shorter_but_never_crashes()
     {
