@@ -50,7 +50,12 @@ public sealed class LaoHuJiTests : IDisposable
     {
         Spin(2); // (Two, Three, Three): one more stop on the left would win, but the coin comes first
         day.Tap("Coin");
-        day.Host.RunFor(6);
+        var lever = day.Find("LaoHuJi/LeverMount").Transform;
+        day.Host.RunFor(0.3);
+        Assert.InRange(lever.LocalEulerAngles.Z, -44f, -35f); // pulled down by its animation (-43 degrees)...
+        day.Host.RunFor(0.5);
+        Assert.Equal(0f, lever.LocalEulerAngles.Z, 0.5f); // ...and back up
+        day.Host.RunFor(5.2);
         Assert.True(Machine.IsTouBi);
         Assert.Equal(["lose-Level5_lose-null"], day.Outcome.Reports);
         Assert.All([Machine.row1List[0], Machine.row2List[0], Machine.row3List[0]], s => Assert.Equal(0f, s.Transform.LocalPosition.Y, 0.01f));
