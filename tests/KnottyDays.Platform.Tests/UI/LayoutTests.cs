@@ -55,6 +55,30 @@ public sealed class LayoutTests
         Assert.Equal(new Vector2(80f, 5f), TopLeft(rt, c[2]));
     }
 
+    /// <summary>A child's pivot does not move where a group puts it: the block sits at the same corners whatever the pivot (0,1 is the top-left one).</summary>
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.2f, 0.9f)]
+    public void Horizontal_group_places_children_by_their_corners_whatever_their_pivot(float x, float y)
+    {
+        var (host, rt, c) = Make<HorizontalLayoutGroup>(2, new(50f, 40f));
+        using var _ = host;
+        var group = rt.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
+        group.Padding = new RectOffset(10f, 0f, 5f, 0f);
+        group.Spacing = 20f;
+        host.Step();
+        foreach (var child in c)
+        {
+            child.Pivot = new Vector2(x, y); // after a first layout, as a copy of a template is changed
+        }
+
+        rt.Pivot = new Vector2(0f, 0.5f);
+        host.Step();
+        Assert.Equal([new(10f, 5f), new(80f, 5f)], c.Select(child => TopLeft(rt, child)));
+    }
+
     [Fact]
     public void What_a_canvas_group_hides_is_laid_out_in_the_frame_it_shows_again()
     {
