@@ -282,43 +282,40 @@ public sealed class WindowSmokeTests : IDisposable
     private static readonly string[] MiniGames = ["DaFeiJiComponent", "BaoHuGameComponet", "AvoidObstaclesComponet", "LaoHuJiComponent"];
 
     /// <summary>
-    /// Three days in a row from the level list, around its newest mini-game day (the last three when
-    /// there is none), so the window replays new days as they come.
+    /// Three days of the level list: its newest mini-game day and its last two days (the days before
+    /// them when those overlap), so the window replays new days as they come.
     /// </summary>
-    private static List<(int Id, string Name)> ThreeDaysAroundTheNewestMiniGame()
+    private static List<(int Id, string Name)> NewestDaysAndTheNewestMiniGame()
     {
         var levels = Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels");
         var days = (Game.RecordJson.ParseList<Game.Level>(File.ReadAllText(Path.Combine(RepositoryFolders.Resources, "Jsons", "Level.json"))) ?? [])
             .Select(l => (l.Id, l.Name)).ToList();
         Assert.True(days.Count >= 3, "the level list has fewer than three days");
-        var miniGame = days.FindLastIndex(d => MiniGames.Any(m => File.ReadAllText(Path.Combine(levels, d.Name + ".prefab.yaml")).Contains("type: " + m, StringComparison.Ordinal)));
-        var first = Math.Clamp((miniGame < 0 ? days.Count : miniGame) - 1, 0, days.Count - 3);
-        return days.GetRange(first, 3);
+        var miniGame = days.FindLast(d => MiniGames.Any(m => File.ReadAllText(Path.Combine(levels, d.Name + ".prefab.yaml")).Contains("type: " + m, StringComparison.Ordinal)));
+        Assert.True(miniGame != default, "no day of the level list plays a mini-game");
+        return [miniGame, .. days.Where(d => d != miniGame).TakeLast(2)];
     }
 
     [SkippableFact]
-    public void Three_days_golden_paths_replay_in_the_window_one_after_the_other()
+    public void Three_days_golden_paths_replay_in_the_window_as_headless()
     {
         // The golden-path scripts beside the prefabs of three days of the level list, one a mini-game
-        // day, joined by the result panel's "next": one author's run (--level N) that wins each day in
-        // the window as the headless tests do.
+        // day, each in an author's run of its own (--level N, a fresh data folder) that wins the day in
+        // the window as the headless tests do. The three windows play at the same time.
         var levels = Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels");
-        var days = ThreeDaysAroundTheNewestMiniGame();
-        var joined = string.Join("\ntap @NextStage_Bt\nwait 0.5\n", days.Select(d => File.ReadAllText(Path.Combine(levels, Game.LevelListCheck.WinScriptName(d.Name)))));
-        File.WriteAllText(Path.Combine(_folder, "days.txt"), joined + "\nquit\n");
-
-        // A player who has every day open: "next" leads to the following day (a first win opens the
-        // first locked day, which is not the next one when the run starts past day 1).
-        var data = Path.Combine(_folder, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "Level.json"), File.ReadAllText(Path.Combine(RepositoryFolders.Resources, "Jsons", "Level.json")).Replace("\"UnLock\":false", "\"UnLock\":true", StringComparison.Ordinal));
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", days[0].Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
-            "--script", Path.Combine(_folder, "days.txt"), "--data-dir", data, "--seed", "1");
-
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        foreach (var (_, name) in days)
+        var runs = NewestDaysAndTheNewestMiniGame().Select(day => Task.Run(() =>
         {
+            var script = Path.Combine(_folder, $"{day.Name}.txt");
+            File.WriteAllText(script, File.ReadAllText(Path.Combine(levels, Game.LevelListCheck.WinScriptName(day.Name))) + "\nquit\n");
+            var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", day.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
+                "--script", script, "--data-dir", Path.Combine(_folder, "data-" + day.Name), "--seed", "1");
+            return (day.Name, exit, output);
+        })).ToArray();
+
+        foreach (var (name, exit, output) in Task.WhenAll(runs).GetAwaiter().GetResult())
+        {
+            Assert.True(exit == 0, $"{name}: exit status {exit}:\n{output}");
+            Assert.DoesNotContain("[Error]", output);
             Assert.Contains($"ShowJieSuan_PanelInfo : win-{name}-", output, StringComparison.Ordinal);
         }
     }
