@@ -5,8 +5,8 @@ namespace KnottyDays.Game.Tests.e2e;
 /// <summary>
 /// Every day of the level list played by its own scripts beside its prefab, headless, each from a fresh
 /// data folder as <c>--level N --script ...</c> plays it: <c>LevelN.win.txt</c> must end on the win
-/// result with the day's picture, and <c>LevelN.lose.txt</c>, where the day has one, on a loss. A new
-/// record brings its test with it.
+/// result with the day's picture and one of the day's own cards won, and <c>LevelN.lose.txt</c>, where
+/// the day has one, on a loss and no card. A new record brings its test with it.
 /// </summary>
 public sealed class GoldenPathTests
 {
@@ -44,5 +44,16 @@ public sealed class GoldenPathTests
         var result = (JieSuan_Panel)UIManager.Instance.FindPanel(UIPanelType.JieSuan_Panel);
         Assert.Equal(outcome == "win" ? name : name + "_lose", result.Result_Img2!.Sprite!.Name);
         Assert.Equal(outcome == "win", facade.LevelSystem.Levels[id - 1].Pass);
+
+        // A first win gives at least one of the day's own cards; a loss gives none.
+        var wonCards = facade.MAchievementSystem.Cards.Where(c => c.UnLock).ToList();
+        if (outcome == "win")
+        {
+            Assert.Contains(wonCards, c => c.Level == id);
+        }
+        else
+        {
+            Assert.Empty(wonCards);
+        }
     }
 }
