@@ -83,6 +83,15 @@ def dry_run(game, text, work):
     return None, None
 
 
+def wait_seconds(line):
+    """The game time a 'wait SECONDS' step lets pass (0 for other steps and for 'wait @Name', which waits for an object)."""
+    words = line.split()
+    try:
+        return float(words[1]) if words[:1] == ["wait"] else 0.0
+    except (IndexError, ValueError):
+        return 0.0
+
+
 def soak_script(game, days, minutes, work):
     """
     Enough rounds of every day for the run. Some days' golden paths only win with the random draws of
@@ -90,7 +99,7 @@ def soak_script(game, days, minutes, work):
     reached. A headless dry run finds where: such a round goes home after the day before and the next
     round starts, so every round plays at least the days up to it (the soak prints how many it played).
     """
-    seconds = sum(float(l.split()[1]) for d in days for l in day_script(d).splitlines() if l.split()[:1] == ["wait"]) + 2 * len(days)
+    seconds = sum(wait_seconds(l) for d in days for l in day_script(d).splitlines()) + 2 * len(days)
     rounds = 2 * int(minutes * 60 / max(seconds, 1.0)) + 2  # cut rounds are shorter
     blocks = [{"round": r, "day": d, "plays": [day_script(d)], "after": after_day(i + 1 == len(days))}
               for r in range(rounds) for i, d in enumerate(days)]

@@ -14,8 +14,9 @@ namespace KnottyDays.Desktop;
 /// Pages drawn at well under their own size get mipmaps; pages not drawn for
 /// <see cref="FreeAfterFrames"/> frames are freed and come back when next drawn, decoded on a worker
 /// (their sprites are left out for the frame or two that takes). A page announced by
-/// <see cref="Preload"/> is decoded on a worker, so its first draw only uploads it; one not drawn within
-/// <see cref="DropUndrawnAfterFrames"/> frames is dropped until it is.
+/// <see cref="Preload"/> is decoded on a worker and handed to the GPU in a frame of its own (one page a
+/// frame), so its first draw finds it there; one not drawn within <see cref="DropUndrawnAfterFrames"/>
+/// frames is dropped until it is.
 /// </summary>
 internal sealed class PageTextures : IDisposable
 {
@@ -83,6 +84,7 @@ internal sealed class PageTextures : IDisposable
         page ??= new Page();
         _pages[path] = page;
         page.LastDrawn = _frame;
+        page.Source = texture;
         StartDecoding(page, path);
     }
 
@@ -107,6 +109,34 @@ internal sealed class PageTextures : IDisposable
         {
             FreeIdle();
         }
+        else
+        {
+            UploadOneDecoded();
+        }
+    }
+
+    /// <summary>
+    /// Hands one page decoded ahead to the GPU, before anything draws it: a screen that opens with several
+    /// new pages (a day: its room, its items, the bar) would otherwise upload them all in its first frame,
+    /// a few milliseconds each; one a frame keeps every frame's share small.
+    /// </summary>
+    private void UploadOneDecoded()
+    {
+        if (_minimized)
+        {
+            return;
+        }
+
+        foreach (var (path, page) in _pages)
+        {
+            if (page.Texture.Id == 0 && !page.Failed && page.Source is { } texture
+                && page.Decoding is { IsCompletedSuccessfully: true } decoding && decoding.Result.Half == (_scale <= HalfPagesUpToScale))
+            {
+                Load(page, path, texture, decoding.Result.Half);
+                page.Freed = false;
+                return;
+            }
+        }
     }
 
     /// <summary>The GL texture of the page (0 when its file is missing or damaged: logged once).</summary>
@@ -120,6 +150,8 @@ internal sealed class PageTextures : IDisposable
         }
 
         page.LastDrawn = _frame;
+        page.Drawn = true;
+        page.Source ??= texture;
         if (page.Failed)
         {
             return 0;
@@ -248,7 +280,7 @@ internal sealed class PageTextures : IDisposable
         foreach (var (path, page) in _pages)
         {
             var idle = _frame - page.LastDrawn;
-            if ((page.Texture.Id != 0 && idle > FreeAfterFrames) || (page.Texture.Id == 0 && page.Decoding is { IsCompleted: true } && idle > undrawnFrames))
+            if ((page.Texture.Id != 0 || page.Decoding is { IsCompleted: true }) && idle > (page.Drawn ? FreeAfterFrames : undrawnFrames))
             {
                 _idle.Add(path);
             }
@@ -257,10 +289,11 @@ internal sealed class PageTextures : IDisposable
         foreach (var path in _idle)
         {
             var page = _pages[path];
-            var frames = page.Texture.Id != 0 ? FreeAfterFrames : undrawnFrames;
+            var frames = page.Drawn ? FreeAfterFrames : undrawnFrames;
             Unload(page);
             DropDecoded(page);
             page.Freed = true;
+            page.Drawn = false;
             MallocTuning.Trim();
             Log.Info($"Page {path} freed: not drawn for {frames} frames.");
         }
@@ -301,6 +334,12 @@ internal sealed class PageTextures : IDisposable
         public bool Minified { get; set; }
 
         public bool Failed { get; set; }
+
+        /// <summary>The page as the atlas names it (its logical size), known from the first preload or draw.</summary>
+        public GameTexture? Source { get; set; }
+
+        /// <summary>Whether the page was drawn since it was last loaded (a page only read ahead is dropped sooner).</summary>
+        public bool Drawn { get; set; }
 
         /// <summary>Whether the page was freed (or its preload dropped): its next draw decodes it on a worker and waits for it.</summary>
         public bool Freed { get; set; }
