@@ -52,8 +52,8 @@ public sealed class AvoidObstaclesComponet : Behaviour
 
     protected override void OnUpdate()
     {
-        mCurrShootCD -= GameTime.DeltaTime;
-        mCurrSpeedRateCD -= GameTime.DeltaTime;
+        mCurrShootCD -= MiniGame.DeltaTime;
+        mCurrSpeedRateCD -= MiniGame.DeltaTime;
         if (isCanShoot)
         {
             Shoot();

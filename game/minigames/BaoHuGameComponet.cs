@@ -74,8 +74,8 @@ public sealed class BaoHuGameComponet : Behaviour
 
     protected override void OnUpdate()
     {
-        shootCD -= GameTime.DeltaTime;
-        SpeedRateCD -= GameTime.DeltaTime;
+        shootCD -= MiniGame.DeltaTime;
+        SpeedRateCD -= MiniGame.DeltaTime;
         if (IsCanShoot)
         {
             Shoot();

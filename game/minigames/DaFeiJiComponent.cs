@@ -92,7 +92,7 @@ public sealed class DaFeiJiComponent : Behaviour
         }
     }
 
-    protected override void OnUpdate() => shootCD -= GameTime.DeltaTime;
+    protected override void OnUpdate() => shootCD -= MiniGame.DeltaTime;
 
     /// <summary>One frame's worth to the left, unless the craft is already past the left bound (tested before the step).</summary>
     public void CtrlLeftMove()

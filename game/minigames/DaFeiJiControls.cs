@@ -22,7 +22,7 @@ public sealed class DaFeiJiControls : Behaviour
             return;
         }
 
-        var steer = Steering(craft, game.Speed * GameTime.DeltaTime);
+        var steer = Steering(craft, game.Speed * MiniGame.DeltaTime);
         if (steer < 0)
         {
             game.CtrlLeftMove();

@@ -9,7 +9,9 @@ namespace KnottyDays.Game;
 /// What every mini-game does the same way: results are reported by starting a named block of the level's
 /// flowchart, effect sounds play once at the data flowchart's "Volume" of the moment, and projectiles,
 /// enemies and obstacles move along their own axes by direction × speed × frame time (game time, so a
-/// replay with the same seed and input plays the same).
+/// replay with the same seed and input plays the same). While a panel covers the day (the menu, a hint,
+/// a tutorial, the result) a mini-game's clock stands still: nothing is launched, nothing flies, so a
+/// player reading a hint or watching its video does not lose the day meanwhile.
 /// </summary>
 internal static class MiniGame
 {
@@ -21,6 +23,16 @@ internal static class MiniGame
 
     /// <summary>How far to either side, likewise (the widest view is 14.4 units).</summary>
     public const float PlayAreaHalfWidth = 9f;
+
+    /// <summary>
+    /// The frame time a mini-game runs on: the game's frame time, or zero while a panel other than the
+    /// top bar is at the top of the panel stack (in play the top bar is the top panel; a bare test scene
+    /// without the game canvas never pauses).
+    /// </summary>
+    public static float DeltaTime => IsCovered ? 0f : GameTime.DeltaTime;
+
+    /// <summary>True while a panel other than the top bar covers the day.</summary>
+    public static bool IsCovered => Facade is { } facade && UIManager.Instance.Top is { } top && top != facade.TopPanel;
 
     public static void PlaySound(AudioClip? clip) => CommandSound.Play(clip);
 
@@ -41,11 +53,11 @@ internal static class MiniGame
 
     /// <summary>One frame's flight along the object's own (rotated, mirrored) axes.</summary>
     public static void Fly(Transform transform, Vector2 direction, float speed) =>
-        transform.Translate(new Vector3(direction * (speed * GameTime.DeltaTime), 0f), Space.Self);
+        transform.Translate(new Vector3(direction * (speed * DeltaTime), 0f), Space.Self);
 
     /// <inheritdoc cref="Fly(Transform, Vector2, float)"/>
     public static void Fly(Transform transform, Vector3 direction, float speed) =>
-        transform.Translate(direction * (speed * GameTime.DeltaTime), Space.Self);
+        transform.Translate(direction * (speed * DeltaTime), Space.Self);
 
     /// <summary>True once <paramref name="position"/> has left the play area around <paramref name="centre"/>.</summary>
     public static bool HasLeftPlayArea(Vector3 position, Vector3 centre) =>

@@ -50,4 +50,35 @@ public sealed class MiniGameDayTests : IDisposable
         Assert.Contains(UIManager.Instance.Stack, p => p.SceneObject.Name == "JieSuan_Panel");
         Assert.Equal(wins, facade.LevelSystem.Levels[dayId - 1].Pass);
     }
+
+    /// <summary>Day 7's birds stand still while the menu covers the day, and fly on once it is closed.</summary>
+    [Fact]
+    public void A_mini_game_waits_while_a_panel_covers_the_day()
+    {
+        game.SkipTutorials();
+        using var host = new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = game.DataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            Language = "en",
+            Seed = 1,
+            AddOns = [new AndroidDesktopAddOn(game.Toasts), new PlayOneLevel(7)],
+        })
+        { FrameTime = 1.0 / 60.0 };
+        host.RunUntil(() => FlyingBirds().Count >= 2, 600);
+        var before = FlyingBirds().Select(b => b.Transform.Position).ToList();
+
+        UIManager.Instance.PushPanel(UIPanelType.CaiDan_Panel);
+        host.Step(120);
+        Assert.Equal(before, FlyingBirds().Select(b => b.Transform.Position));
+
+        UIManager.Instance.PopPanel();
+        host.Step(5);
+        Assert.NotEqual(before, FlyingBirds().Select(b => b.Transform.Position).Take(before.Count));
+    }
+
+    private static List<Brid_Bullet> FlyingBirds() =>
+        [.. Platform.Core.EngineObject.FindObjectsOfType<Brid_Bullet>().Where(b => b.SceneObject.ActiveInHierarchy && b.IsCanMove)];
 }
