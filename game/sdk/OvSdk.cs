@@ -224,15 +224,23 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
         }
         else
         {
-            EXADSManager.ShowBanner(EXADSManager.BannerAdsID, AnchorOf(GameFacade.Instance?.AdPanel?.BanerAd_Tran), Camera.Main);
+            var anchor = GameFacade.Instance?.AdPanel?.BanerAd_Tran;
+            EXADSManager.ShowBanner(EXADSManager.BannerAdsID, AnchorOf(anchor), CameraOf(anchor));
         }
     }
 
     private IEnumerator RectSequence()
     {
         yield return new WaitForEndOfFrame();
-        EXADSManager.ShowBanner(EXADSManager.RectAdsID, AnchorOf(GameFacade.Instance?.AdPanel?.RectAd_Tran), Camera.Main);
+        var anchor = GameFacade.Instance?.AdPanel?.RectAd_Tran;
+        EXADSManager.ShowBanner(EXADSManager.RectAdsID, AnchorOf(anchor), CameraOf(anchor));
     }
+
+    // The camera that turns the marker's world position into a screen point: the main camera for a
+    // canvas drawn through it, none for an overlay canvas (like the game's), whose world positions
+    // already are screen points. Mapping those through the main camera put the ads off the screen.
+    private static Camera? CameraOf(Transform? anchor) =>
+        anchor?.SceneObject.GetComponentInParent<KnottyDays.Platform.UI.Canvas>() is { } canvas ? canvas.EventCamera : Camera.Main;
 
     private static Vector2 AnchorOf(Transform? anchor) => anchor is null ? Vector2.Zero : new Vector2(anchor.Position.X, anchor.Position.Y);
 

@@ -18,7 +18,12 @@ internal static class OverlayUi
     public static readonly Color Soft = new(0.93f, 0.85f, 0.72f, 1f);
     public static readonly Color Dim = new(0.12f, 0.08f, 0.05f, 0.62f);
 
-    /// <summary>A canvas over everything, laid out on the game's 1080×1920 reference, kept across scene loads.</summary>
+    /// <summary>
+    /// A canvas over everything, laid out on the game's 1080×1920 reference, kept across scene loads.
+    /// It scales as the game's own interface does: by the height on a display wider than 9:16, by the
+    /// width on a taller one, so a canvas unit is the same size on the overlays as in the game (the
+    /// banner's strip and the space the game leaves for it agree on every shape of display).
+    /// </summary>
     public static SceneObject Canvas(string name, int sortingOrder)
     {
         var root = new SceneObject(name);
@@ -27,7 +32,7 @@ internal static class OverlayUi
         canvas.SortingOrder = sortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MatchWidthOrHeight = Display.Height * 1080f > Display.Width * 1920f ? 0f : 1f;
         EngineObject.KeepAcrossSceneLoads(root);
         return root;
     }

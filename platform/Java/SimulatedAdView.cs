@@ -20,7 +20,8 @@ namespace KnottyDays.Platform.Java;
 internal sealed class SimulatedAdView : IFrameSystem
 {
     private const int SortingOrder = 31000;
-    private static readonly Vector2 BannerSize = new(1000f, 150f);
+    // About a phone banner's 50 dp, in canvas units of the 1080-wide reference.
+    private static readonly Vector2 BannerSize = new(1000f, 118f);
     private static readonly Vector2 RectSize = new(640f, 520f);
 
     private readonly Func<SimulatedAdNetwork?> network;
@@ -80,7 +81,8 @@ internal sealed class SimulatedAdView : IFrameSystem
             }
         }
 
-        banner!.Show(bannerAd, new Vector2(0.5f, 0f), art);
+        // A placed banner is centred on the point the game gives (the middle of its banner strip).
+        banner!.Show(bannerAd, new Vector2(0.5f, 0.5f), art);
         rect!.Show(rectAd, new Vector2(0.5f, 0.5f), art);
         ShowCard(ads.Showing);
     }
@@ -153,15 +155,15 @@ internal sealed class SimulatedAdView : IFrameSystem
             rect = OverlayUi.Rect(root, name, new Vector2(0.5f, 0f), size);
             OverlayUi.Plate(rect.SceneObject, rounded, OverlayUi.Paper, blocks: false);
             var pictureRect = OverlayUi.Rect(rect.SceneObject, "Art", compact ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f),
-                compact ? new Vector2(130f, 130f) : new Vector2(360f, 360f), compact ? new Vector2(16f, 0f) : new Vector2(0f, -24f));
+                compact ? new Vector2(100f, 100f) : new Vector2(360f, 360f), compact ? new Vector2(14f, 0f) : new Vector2(0f, -24f));
             picture = pictureRect.SceneObject.AddComponent<Image>();
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
             label = OverlayUi.Label(rect.SceneObject, "Label", compact ? 40 : 38, OverlayUi.Ink, compact ? TextAnchor.MiddleLeft : TextAnchor.LowerCenter, 24f);
             if (compact)
             {
-                label.RectTransform.SizeDelta = new Vector2(-190f, -24f);
-                label.RectTransform.AnchoredPosition = new Vector2(80f, 0f);
+                label.RectTransform.SizeDelta = new Vector2(-150f, -16f);
+                label.RectTransform.AnchoredPosition = new Vector2(64f, 0f);
             }
 
             rect.SceneObject.SetActive(false);
@@ -202,7 +204,7 @@ internal sealed class SimulatedAdView : IFrameSystem
                 else
                 {
                     rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0f);
-                    rect.AnchoredPosition = new Vector2(0f, 12f);
+                    rect.AnchoredPosition = new Vector2(0f, 10f);
                 }
             }
         }

@@ -345,6 +345,80 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Day_three_s_clip_plays_between_two_steps_and_a_second_showing_is_skipped_at_once_in_the_window()
+    {
+        // Day 3 lifts the picture, plays the cat's clip (3 s) and only then shows the note: the note is
+        // tapped after the clip has ended, so the waiting block went on. Home, level select, day 3 again
+        // in the same run: the clip has been seen, its skip button shows, and the note can be tapped
+        // right after the skip, long before the clip would have ended.
+        var data = Path.Combine(_folder, "data");
+        var settings = new KnottyDays.Platform.Storage.SettingsStore(new KnottyDays.Platform.Storage.PersistentData(data));
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel, 1);
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel2, 1);
+        settings.Save();
+        File.WriteAllText(Path.Combine(_folder, "clip.txt"), """
+            wait 0.5
+            tap @RMove_Bt
+            wait 1.0
+            tap @Picture
+            wait 1.2
+            screenshot first-showing.png
+            wait 2.6
+            tap @Note
+            wait 0.5
+            tap @Ok_Bt
+            wait 0.3
+            tap @Menu_Bt
+            wait 0.5
+            tap @Menu_Home_Bt
+            wait 0.8
+            tap @Start_Bt
+            wait 0.5
+            tap @Level3_Bt
+            wait 0.8
+            tap @RMove_Bt
+            wait 1.0
+            tap @Picture
+            wait 1.2
+            screenshot second-showing.png
+            tap @Skip_Bt
+            wait 0.2
+            tap @Note
+            wait 0.5
+            quit
+            """);
+        var (exit, output) = RunGame("--window", "540x960", "--level", "3", "--trace-flowchart", "--script", Path.Combine(_folder, "clip.txt"), "--data-dir", data, "--seed", "1");
+
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        var resumed = System.Text.RegularExpressions.Regex.Matches(output, @"block 'LiftPicture' command 4 Set Active: Note = true").Count;
+        Assert.Equal(2, resumed);
+
+        // The skip button's pill (bottom right, above the banner) shows only on the second showing:
+        // the same moment of the clip differs there and only there.
+        var first = PngReader.Read(Path.Combine(_folder, "first-showing.png"));
+        var second = PngReader.Read(Path.Combine(_folder, "second-showing.png"));
+        Assert.True(Difference(first, second, 380, 790, 500, 835) > 0.15f, "the skip button on the second showing only");
+        Assert.True(Difference(first, second, 100, 300, 220, 420) < 0.05f, "the same picture of the clip elsewhere");
+    }
+
+    // Mean colour difference (0 to 1) of two screenshots over a box.
+    private static float Difference(PngReader a, PngReader b, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+            }
+        }
+
+        return (float)(sum / (765.0 * (x1 - x0) * (y1 - y0)));
+    }
+
+    [SkippableFact]
     public void Without_a_video_a_dialog_says_so_and_Escape_asks_to_quit_in_the_window()
     {
         // --ads fill=0: no rewarded video ever loads. The hint button's video request is answered by a

@@ -29,6 +29,9 @@ public sealed class RealGame : IDisposable
     /// <summary>The simulated ads of the run in place of the settings' (null: the settings, whose defaults fill at once).</summary>
     public DesktopAdOptions? Ads { get; init; }
 
+    /// <summary>The emulated display (the desktop's --device).</summary>
+    public (int Width, int Height) Display { get; init; } = (1080, 1920);
+
     public static string ScriptFolder => Path.Combine(Path.GetDirectoryName(RepositoryFolders.Resources)!, "tests", "KnottyDays.Game.Tests", "e2e");
 
     /// <summary>Starts the program and waits until the game scene has run its first frames and the hint store its set-up.</summary>
@@ -41,6 +44,8 @@ public sealed class RealGame : IDisposable
             DataFolder = DataFolder,
             Settings = GameHostOptions.SettingsInDataFolder,
             Language = language,
+            DisplayWidth = Display.Width,
+            DisplayHeight = Display.Height,
             AddOns = [new AndroidDesktopAddOn(Toasts, ads: Ads), .. addOns],
         });
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);

@@ -69,6 +69,38 @@ public sealed class SimulatedAdsTests
         Assert.True(host.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(540, 960, "googleplay")]
+    [InlineData(1080, 1920, "googleplay")]
+    [InlineData(1080, 2340, "googleplay")]
+    [InlineData(1440, 1920, "googleplay")]
+    [InlineData(1080, 2340, "taptap")] // placed by the game on its banner strip
+    [InlineData(1440, 1920, "taptap")]
+    public void The_banner_lies_under_the_inventory_bar_on_every_shape_of_display(int width, int height, string channel)
+    {
+        using var game = new RealGame { Display = (width, height) };
+        game.SkipTutorials();
+        var settings = new Platform.Storage.SettingsStore(new Platform.Storage.PersistentData(game.DataFolder));
+        settings.SetString(DesktopSdkPlugin.ChannelKey, channel);
+        settings.Save();
+        using var host = game.Start();
+        GameFacade.Instance.LoadLevel(GameFacade.Instance.LevelSystem.Levels[0]);
+        host.RunFor(1.5);
+
+        var banner = VerticalSpan("Banner");
+        var bar = VerticalSpan("ItemInventoryTab_Panel");
+        Assert.True(banner.Top <= bar.Bottom, $"banner {banner} and bar {bar} overlap on {width}x{height}");
+        Assert.True(banner.Bottom >= 0 && banner.Top - banner.Bottom > 0.05f * height, $"banner {banner} on screen");
+    }
+
+    // The lowest and highest screen y of a shown rectangle (y grows upwards).
+    private static (float Bottom, float Top) VerticalSpan(string name)
+    {
+        var rect = Assert.IsType<Platform.UI.RectTransform>(SceneObject.Find(name)?.Transform);
+        var corners = rect.GetWorldCorners();
+        return (corners.Min(c => c.Y), corners.Max(c => c.Y));
+    }
+
     [Fact]
     public void The_banner_shows_in_a_level_and_an_interstitial_waits_for_the_gate()
     {
