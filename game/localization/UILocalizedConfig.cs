@@ -58,7 +58,7 @@ public sealed class UILocalizedConfig : Behaviour
     public string StorePageHost = string.Empty;
 
     /// <summary>The setting that, when present, names the store host in place of <see cref="StorePageHost"/>.</summary>
-    public const string StoreHostSetting = "store.host";
+    public const string StoreHostSetting = StorePages.HostSetting;
 
     private static readonly Row[] Table =
     [
@@ -176,29 +176,8 @@ public sealed class UILocalizedConfig : Behaviour
     }
 
     /// <summary>The store page of <paramref name="packName"/> on the configured host, or null when either is missing or the host is not a plain host name.</summary>
-    public string? StorePageAddress(string? packName)
-    {
-        var host = (Engine.CurrentOrNull is null ? StorePageHost : SettingsStore.Current.GetString(StoreHostSetting, StorePageHost)).Trim();
-        if (string.IsNullOrEmpty(packName) || host.Length == 0)
-        {
-            return null;
-        }
-
-        var name = host;
-        var colon = host.LastIndexOf(':');
-        if (colon > 0 && int.TryParse(host.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536)
-        {
-            name = host[..colon];
-        }
-
-        if (Uri.CheckHostName(name) is not (UriHostNameType.Dns or UriHostNameType.IPv4))
-        {
-            Log.Error($"The store host \"{host}\" is not a host name; no store page is opened.");
-            return null;
-        }
-
-        return "https://" + host + StorePagePath + Uri.EscapeDataString(packName);
-    }
+    public string? StorePageAddress(string? packName) =>
+        string.IsNullOrEmpty(packName) ? null : StorePages.Address(StorePagePath + Uri.EscapeDataString(packName), StorePageHost);
 
     private static Image? FirstChildImage(Button? button) =>
         button is { Transform.ChildCount: > 0 } ? button.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
