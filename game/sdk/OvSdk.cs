@@ -204,6 +204,7 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
     private IEnumerator DelayedAdInit()
     {
         yield return new WaitForSeconds(AdInitDelay);
+        HouseAdCatalog.Register(KnottyDays.Platform.Core.Engine.Current);
         if (Decrypted(AdsConfig) is not { } ads)
         {
             yield break;

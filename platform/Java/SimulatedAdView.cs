@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Inputs;
 using KnottyDays.Platform.Rendering;
@@ -15,7 +16,9 @@ namespace KnottyDays.Platform.Java;
 /// at the bottom of the screen (or where the game placed it), the rectangle ad where the game asked,
 /// and a shown interstitial or rewarded video as a full-window card. Every ad is labelled a simulated
 /// ad and shows a house ad of our own art; the card has a countdown and a close button (Escape closes
-/// it too). Banners and the rectangle do not take taps, so they never get in the game's way.
+/// it too). A click on the house ad of a banner, the rectangle or an interstitial takes the player to
+/// what it shows (<see cref="HouseAds"/>: a day, the cards) and closes a full-window ad first; a
+/// rewarded video's picture takes no click, so a stray tap cannot cost the reward.
 /// </summary>
 internal sealed class SimulatedAdView : IFrameSystem
 {
@@ -32,6 +35,7 @@ internal sealed class SimulatedAdView : IFrameSystem
     private Ad? banner;
     private Ad? rect;
     private Card? card;
+    private HouseAds? houseAds;
     private int shownSeconds = -1;
 
     public SimulatedAdView(Func<SimulatedAdNetwork?> network, IReadOnlyList<string> art, Toasts toasts)
@@ -65,7 +69,7 @@ internal sealed class SimulatedAdView : IFrameSystem
 
         if (root is null || root.IsDestroyed)
         {
-            Build(ads);
+            Build(ads, HouseAds.Of(context.Engine));
         }
 
         SimulatedAdNetwork.Placement? bannerAd = null, rectAd = null;
@@ -82,20 +86,21 @@ internal sealed class SimulatedAdView : IFrameSystem
         }
 
         // A placed banner is centred on the point the game gives (the middle of its banner strip).
-        banner!.Show(bannerAd, new Vector2(0.5f, 0.5f), art);
-        rect!.Show(rectAd, new Vector2(0.5f, 0.5f), art);
+        banner!.Show(bannerAd, new Vector2(0.5f, 0.5f), this);
+        rect!.Show(rectAd, new Vector2(0.5f, 0.5f), this);
         ShowCard(ads.Showing);
     }
 
     private void Close(SimulatedAdNetwork ads) => ads.CloseShowing();
 
-    private void Build(SimulatedAdNetwork ads)
+    private void Build(SimulatedAdNetwork ads, HouseAds house)
     {
+        houseAds = house;
         rounded = OverlayUi.Rounded();
         root = OverlayUi.Canvas("SimulatedAds", SortingOrder);
-        banner = new Ad(root, "Banner", BannerSize, rounded, compact: true);
-        rect = new Ad(root, "RectangleAd", RectSize, rounded, compact: false);
-        card = new Card(root, rounded, () => Close(ads));
+        banner = new Ad(root, "Banner", BannerSize, rounded, compact: true, Click);
+        rect = new Ad(root, "RectangleAd", RectSize, rounded, compact: false, Click);
+        card = new Card(root, rounded, () => Close(ads), () => Click(ads.Showing));
         ads.ClosedEarly += _ => toasts.Show(DesktopTexts.ClosedEarly, Toasts.LongSeconds);
     }
 
@@ -112,7 +117,8 @@ internal sealed class SimulatedAdView : IFrameSystem
         if (!view.Root.ActiveSelf)
         {
             view.Root.SetActive(true);
-            view.Art.Sprite = ArtSprite(art, shown.Art);
+            view.Art.Sprite = ArtSprite(shown.Art);
+            view.Art.RaycastTarget = shown.Kind == SimulatedAdNetwork.AdKind.Interstitial;
             view.Heading.Value = DesktopTexts.SimulatedAd;
             view.Caption.Value = DesktopTexts.HouseAd;
         }
@@ -138,8 +144,36 @@ internal sealed class SimulatedAdView : IFrameSystem
         view.CloseRect.AnchoredPosition = over ? new Vector2(0f, 40f) : new Vector2(-24f, -24f);
     }
 
-    private static Sprite? ArtSprite(IReadOnlyList<string> art, int pick) =>
-        art.Count == 0 ? null : Resources.Load<Sprite>(art[(int)((uint)pick % (uint)art.Count)]);
+    // The picture of an ad's pick: the game's house ad, or without any the plug-in's own art.
+    private Sprite? ArtSprite(int pick)
+    {
+        var path = houseAds?.Pick(pick)?.Sprite ?? (art.Count == 0 ? null : art[(int)((uint)pick % (uint)art.Count)]);
+        return path is null ? null : Resources.Load<Sprite>(path);
+    }
+
+    // A click on a house ad: a full-window ad closes first (an interstitial pays nothing either way),
+    // then the player goes where the ad shows.
+    private void Click(SimulatedAdNetwork.Placement? ad)
+    {
+        if (ad is null || network() is not { } ads)
+        {
+            return;
+        }
+
+        var pick = ad.IsFullWindow ? ad.Art : ad.Id.Length;
+        if (ad.IsFullWindow)
+        {
+            if (ad.Kind != SimulatedAdNetwork.AdKind.Interstitial || !ReferenceEquals(ads.Showing, ad))
+            {
+                return;
+            }
+
+            ads.CloseShowing();
+        }
+
+        Log.Info($"House ad clicked on the {ad.Kind} \"{ad.Id}\".");
+        houseAds?.Pick(pick)?.Open();
+    }
 
     /// <summary>A banner or rectangle ad: a plate with the label, a house-ad picture and a line of text.</summary>
     private sealed class Ad
@@ -150,10 +184,11 @@ internal sealed class SimulatedAdView : IFrameSystem
         private SimulatedAdNetwork.Placement? shown;
         private (int X, int Y)? placedAt;
 
-        public Ad(SceneObject root, string name, Vector2 size, Sprite rounded, bool compact)
+        public Ad(SceneObject root, string name, Vector2 size, Sprite rounded, bool compact, Action<SimulatedAdNetwork.Placement?> click)
         {
             rect = OverlayUi.Rect(root, name, new Vector2(0.5f, 0f), size);
-            OverlayUi.Plate(rect.SceneObject, rounded, OverlayUi.Paper, blocks: false);
+            OverlayUi.Plate(rect.SceneObject, rounded, OverlayUi.Paper, blocks: true);
+            rect.SceneObject.AddComponent<Button>().OnClick.AddListener(() => click(shown));
             var pictureRect = OverlayUi.Rect(rect.SceneObject, "Art", compact ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f),
                 compact ? new Vector2(100f, 100f) : new Vector2(360f, 360f), compact ? new Vector2(14f, 0f) : new Vector2(0f, -24f));
             picture = pictureRect.SceneObject.AddComponent<Image>();
@@ -169,7 +204,7 @@ internal sealed class SimulatedAdView : IFrameSystem
             rect.SceneObject.SetActive(false);
         }
 
-        public void Show(SimulatedAdNetwork.Placement? ad, Vector2 pivot, IReadOnlyList<string> art)
+        public void Show(SimulatedAdNetwork.Placement? ad, Vector2 pivot, SimulatedAdView view)
         {
             if (ad is null)
             {
@@ -185,7 +220,7 @@ internal sealed class SimulatedAdView : IFrameSystem
             if (!ReferenceEquals(ad, shown))
             {
                 shown = ad;
-                picture.Sprite = ArtSprite(art, ad.Id.Length);
+                picture.Sprite = view.ArtSprite(ad.Id.Length);
                 label.Value = DesktopTexts.SimulatedAd + " · " + DesktopTexts.HouseAd;
                 placedAt = null;
                 rect.SceneObject.SetActive(true);
@@ -213,7 +248,7 @@ internal sealed class SimulatedAdView : IFrameSystem
     /// <summary>The full-window card of an interstitial or a rewarded video.</summary>
     private sealed class Card
     {
-        public Card(SceneObject root, Sprite rounded, Action close)
+        public Card(SceneObject root, Sprite rounded, Action close, Action click)
         {
             var backdrop = OverlayUi.Fill(root, "AdCard");
             Root = backdrop.SceneObject;
@@ -229,6 +264,7 @@ internal sealed class SimulatedAdView : IFrameSystem
             Art = artRect.SceneObject.AddComponent<Image>();
             Art.PreserveAspect = true;
             Art.RaycastTarget = false;
+            artRect.SceneObject.AddComponent<Button>().OnClick.AddListener(click);
 
             var caption = OverlayUi.Rect(plate.SceneObject, "Caption", new Vector2(0.5f, 0f), new Vector2(820f, 90f), new Vector2(0f, 290f));
             Caption = OverlayUi.Label(caption.SceneObject, "Text", 44, OverlayUi.Ink);

@@ -110,4 +110,60 @@ public sealed class SimulatedAdsTests
         Assert.Contains(sdk.Ads!.Placements, p => p.Id == "banner" && p.Wanted && p.Loaded);
         Assert.Null(sdk.Ads.Showing);
     }
+
+    [Theory]
+    [InlineData("day 1 (unlocked)", "Top_Panel")]
+    [InlineData("day 2 (locked)", "Level_Panel")]
+    [InlineData("cards", "Achievement_Panel")]
+    public void A_click_on_an_interstitial_s_house_ad_closes_it_and_takes_the_player_there(string ad, string panelOnTop)
+    {
+        using var game = new RealGame();
+        game.SkipTutorials();
+        using var host = game.Start();
+        RealGame.Play(host, "tap @Start_Bt\nwait 0.5");
+        var sdk = Engine.Current.GetService<DesktopSdkPlugin>()!;
+        Action open = ad switch
+        {
+            "day 1 (unlocked)" => () => OVPluginSDK.HouseAdCatalog.OpenDay(1),
+            "day 2 (locked)" => () => OVPluginSDK.HouseAdCatalog.OpenDay(2),
+            _ => OVPluginSDK.HouseAdCatalog.OpenCards,
+        };
+        HouseAds.Current.Set([new HouseAd("Atlas/CardAtlas:1", open)]);
+
+        sdk.Ads!.ShowAds(EXADSManager.InterstitialAdsID);
+        host.Step(2);
+        Assert.NotNull(sdk.Ads.Showing);
+        AdButton("AdCard/Plate/Art").OnClick.Invoke();
+        host.Step(2);
+
+        Assert.Null(sdk.Ads.Showing);
+        Assert.Equal(panelOnTop, UIManager.Instance.Stack.FirstOrDefault()?.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_shipped_house_ads_are_the_days_and_the_cards_and_a_banner_click_plays_its_day()
+    {
+        using var game = new RealGame();
+        using var host = Day1(game);
+        var entries = HouseAds.Current.Entries;
+        Assert.Equal(GameFacade.Instance.LevelSystem.Levels.Count + 24, entries.Count);
+        Assert.StartsWith("Atlas/MainAtlas:level_pic_", entries[0].Sprite, StringComparison.Ordinal);
+        Assert.All(entries, e => Assert.NotNull(Platform.Storage.Resources.Load<Platform.Rendering.Sprite>(e.Sprite)));
+
+        // The rewarded video's picture takes no click: the reward is not put at stake by a stray tap.
+        var opened = 0;
+        HouseAds.Current.Set([new HouseAd("Atlas/CardAtlas:1", () => opened++)]);
+        RealGame.Play(host, "tap @GetTextTip_Bt\nwait 1.0");
+        AdButton("AdCard/Plate/Art").OnClick.Invoke();
+        var sdk = Engine.Current.GetService<DesktopSdkPlugin>()!;
+        Assert.NotNull(sdk.Ads!.Showing);
+        Assert.Equal(0, opened);
+        RealGame.Play(host, "wait 5.0\ntap @AdClose\nwait 0.3");
+
+        AdButton("Banner").OnClick.Invoke();
+        Assert.Equal(1, opened);
+    }
+
+    private static Platform.UI.Button AdButton(string path) =>
+        SceneObject.Find("SimulatedAds")!.Transform.Find(path)!.SceneObject.GetComponent<Platform.UI.Button>()!;
 }
