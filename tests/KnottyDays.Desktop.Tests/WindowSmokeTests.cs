@@ -387,7 +387,7 @@ public sealed class WindowSmokeTests : IDisposable
             wait 0.5
             quit
             """);
-        var (exit, output) = RunGame("--window", "540x960", "--level", "3", "--trace-flowchart", "--script", Path.Combine(_folder, "clip.txt"), "--data-dir", data, "--seed", "1");
+        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", "3", "--trace-flowchart", "--script", Path.Combine(_folder, "clip.txt"), "--data-dir", data, "--seed", "1");
 
         Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         Assert.DoesNotContain("[Error]", output);
