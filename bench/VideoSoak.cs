@@ -34,6 +34,13 @@ internal static class VideoSoak
             p.Clip = clips[next];
             p.Play();
         };
+        // As in the game, the player exists a while before its first clip (made with the scene).
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step();
+            Thread.Sleep(16);
+        }
+
         player.Clip = clips[0];
         player.Play();
 
@@ -42,7 +49,7 @@ internal static class VideoSoak
         var cpuStart = process.TotalProcessorTime;
         double mainTotal = 0, mainWorst = 0, worstLag = 0, startWorst = 0;
         var startTimes = new List<double>();
-        long frames = 0, dropped = 0, starts = 0, allocatedWarm = 0;
+        long frames = 0, dropped = 0, starts = 0, allocatedWarm = 0, sinceStart = 0, worstAt = 0;
         var lastReport = 0.0;
         var frame = TimeSpan.FromSeconds(1 / 60.0);
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -55,7 +62,13 @@ internal static class VideoSoak
             host.Step();
             var spent = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             mainTotal += spent;
-            mainWorst = Math.Max(mainWorst, spent);
+            sinceStart = starting ? 0 : sinceStart + 1;
+            if (spent > mainWorst)
+            {
+                mainWorst = spent;
+                worstAt = sinceStart;
+            }
+
             if (starting)
             {
                 // The frame that prepares a clip (the three clips in turn).
@@ -93,7 +106,7 @@ internal static class VideoSoak
 
         process.Refresh();
         var cpu = (process.TotalProcessorTime - cpuStart).TotalSeconds / clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"process CPU {cpu:P1} of one core (main thread and decoder), main thread {mainTotal / frames:0.000} ms a frame on average, {mainWorst:0.000} ms at worst (every frame)");
+        Console.WriteLine($"process CPU {cpu:P1} of one core (main thread and decoder), main thread {mainTotal / frames:0.000} ms a frame on average, {mainWorst:0.000} ms at worst (every frame; the worst was frame {worstAt} of its clip)");
         Console.WriteLine($"the {starts} frames that prepared a clip: {startWorst:0.000} ms at worst ({string.Join(", ", startTimes.Take(6).Select(t => t.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))} ms, ...); main thread allocations after the first 10 s: {allocatedWarm / Math.Max(1, frames - 600)} bytes a frame");
         Console.WriteLine($"picture behind the sound: at most {worstLag} frames; dropped {dropped} of {frames} frames");
     }

@@ -52,6 +52,9 @@ public sealed class VideoMgr : ComponentSingleton<VideoMgr>
         mHideColor_black = new Color(0f, 0f, 0f, 0f);
         mVP_RawImg = VideoPlayer?.GetComponent<RawImage>();
         mVP_Ani = GetComponent<Animator>();
+
+        // The first clip must start as smoothly as the next: its states are bound now, not on its first frame.
+        mVP_Ani?.BindStates();
         if (VideoPlayer is { } player)
         {
             player.Started += OnStarted;

@@ -97,6 +97,29 @@ public sealed class Animator : Behaviour
         Log.Warning($"Animator on '{Name}' has no state '{stateName}'" + (layer >= 0 ? $" on layer {layer}." : "."));
     }
 
+    /// <summary>
+    /// Finds now what every state's tracks animate (the binding a state otherwise makes the first
+    /// time it plays), so that playing a state for the first time costs no more than playing it
+    /// again. For states that start at a moment that must not stutter (a video's fade-in).
+    /// </summary>
+    public void BindStates()
+    {
+        foreach (var layer in layers)
+        {
+            foreach (var state in layer.Layer.States)
+            {
+                var tracks = state.Clip.Tracks;
+                for (var i = 0; i < tracks.Count; i++)
+                {
+                    if (!bindings.ContainsKey(tracks[i]))
+                    {
+                        bindings[tracks[i]] = AnimationBinding.Bind(Transform, tracks[i]);
+                    }
+                }
+            }
+        }
+    }
+
     public bool HasState(int layer, string stateName) =>
         layer >= 0 && layer < layers.Length && layers[layer].Layer.FindState(stateName) is not null;
 

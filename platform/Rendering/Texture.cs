@@ -41,6 +41,20 @@ public sealed class Texture
         return new Texture(name, width, height, new byte[width * height * 4], readOnly: false);
     }
 
+    /// <summary>A dynamic texture that takes <paramref name="rgba"/> (exactly <paramref name="width"/> × <paramref name="height"/> RGBA pixels) as its pixels, without copying them.</summary>
+    public static Texture CreateDynamic(int width, int height, byte[] rgba, string name = "Dynamic")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"Expected {width * height * 4} bytes ({width}x{height} RGBA), got {rgba.Length}.", nameof(rgba));
+        }
+
+        return new Texture(name, width, height, rgba, readOnly: false);
+    }
+
     public string Name { get; }
 
     /// <summary>The PNG page's resource path, or null for a dynamic texture.</summary>
@@ -96,18 +110,6 @@ public sealed class Texture
         }
 
         (_pixels, rgba) = (rgba, _pixels);
-        Version++;
-    }
-
-    /// <summary>Makes every pixel of a dynamic texture transparent black.</summary>
-    public void Clear()
-    {
-        if (_pixels is null || IsReadOnly)
-        {
-            throw new InvalidOperationException($"Texture '{Name}' has no writable pixels.");
-        }
-
-        Array.Clear(_pixels);
         Version++;
     }
 

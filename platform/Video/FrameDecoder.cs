@@ -120,10 +120,14 @@ internal sealed class FrameDecoder : IDisposable
     /// <summary>
     /// Called by the main thread with the frame that is due: swaps the newest decoded frame at or
     /// before it into <paramref name="picture"/> and gives its number, or -1 when none is ready.
-    /// Buffers of frames up to the due one go back to the worker.
+    /// Without a picture texture (a clip's first frame at a new size) the frame's buffer itself is
+    /// handed over in <paramref name="taken"/>, for a texture made around it: the worker makes
+    /// itself another, so the main thread never allocates a picture. Buffers of frames up to the due
+    /// one go back to the worker.
     /// </summary>
-    public int TakeDue(int due, Texture picture)
+    public int TakeDue(int due, Texture? picture, out byte[]? taken)
     {
+        taken = null;
         lock (_gate)
         {
             _due = due;
@@ -139,8 +143,17 @@ internal sealed class FrameDecoder : IDisposable
             var shown = -1;
             if (best is not null)
             {
-                // The texture's previous pixels become the slot's buffer for a later frame.
-                picture.SwapPixels(ref best.Pixels);
+                if (picture is not null)
+                {
+                    // The texture's previous pixels become the slot's buffer for a later frame.
+                    picture.SwapPixels(ref best.Pixels);
+                }
+                else
+                {
+                    taken = best.Pixels;
+                    best.Pixels = [];
+                }
+
                 shown = best.Frame;
             }
 

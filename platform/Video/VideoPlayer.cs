@@ -34,7 +34,9 @@ public sealed class VideoPlayer : Behaviour
     private bool _preparing;
     private AviFile? _file;
     private FrameDecoder? _decoder;
-    private Texture? _texture;
+    private Texture? _texture; // kept from clip to clip while the size stays
+    private Texture? _blank; // shown until a clip's first picture is decoded
+    private bool _hasPicture;
     private int _tracks; // audio tracks attached to sources (0 until the worker has their sound)
     private bool _playWhenPrepared;
     private double _time;
@@ -67,8 +69,8 @@ public sealed class VideoPlayer : Behaviour
 
     public bool IsPlaying { get; private set; }
 
-    /// <summary>The picture texture (null until prepared; transparent until the first frame is decoded).</summary>
-    public Texture? Texture => _file is null ? null : _texture;
+    /// <summary>The picture texture (null until prepared; a transparent one until the first frame is decoded).</summary>
+    public Texture? Texture => _file is null ? null : _hasPicture ? _texture : _blank;
 
     /// <summary>Audio tracks of the prepared clip (0 before preparation).</summary>
     public int AudioTrackCount => _file?.AudioTracks.Count ?? 0;
@@ -245,8 +247,18 @@ public sealed class VideoPlayer : Behaviour
     public static void CompileAhead(params Type[] types) => FrameDecoder.CompileAhead(types);
 
     // The worker starts with the player (at scene load), so the first clip's frame finds it ready
-    // and the video code already compiled (see FrameDecoder).
-    protected internal override void OnCreate() => _decoder ??= new FrameDecoder();
+    // and the video code already compiled (see FrameDecoder). Two sources are made ready too: the
+    // usual clip has two tracks, and making them on the clip's own frames would cost that frame
+    // the components' set-up.
+    protected internal override void OnCreate()
+    {
+        _decoder ??= new FrameDecoder();
+        _blank ??= Texture.CreateDynamic(1, 1, "Video (no picture yet)");
+        while (_sources.Count < 2)
+        {
+            _sources.Add(SceneObject.AddComponent<AudioSource>());
+        }
+    }
 
     protected internal override void OnDestroy()
     {
@@ -269,18 +281,10 @@ public sealed class VideoPlayer : Behaviour
         }
 
         _file = file;
-        if (_texture is { } reused && reused.Width == file.Width && reused.Height == file.Height)
-        {
-            reused.Clear();
-        }
-        else
-        {
-            _texture = Texture.CreateDynamic(file.Width, file.Height, $"Video {SceneObject.Name}");
-        }
-
+        _hasPicture = false;
         if (SceneObject.GetComponent<RawImage>() is { } image)
         {
-            image.Texture = _texture;
+            image.Texture = _blank ??= Texture.CreateDynamic(1, 1, "Video (no picture yet)");
         }
 
         (_decoder ??= new FrameDecoder()).Load(file, _clip.Name, FrameAt(_time));
@@ -315,18 +319,36 @@ public sealed class VideoPlayer : Behaviour
         }
     }
 
+    // The picture texture is kept while clips keep its size; a clip of a new size gets a texture
+    // made around its first decoded frame, so the main thread never allocates or clears a picture.
     private void ShowDueFrame()
     {
         var due = FrameAt(_time);
-        if (due == _shownFrame || _texture is null)
+        if (due == _shownFrame || _file is not { } file)
         {
             return;
         }
 
-        var shown = _decoder!.TakeDue(due, _texture);
-        if (shown >= 0)
+        var reused = _texture is { } t && t.Width == file.Width && t.Height == file.Height ? t : null;
+        var shown = _decoder!.TakeDue(due, reused, out var taken);
+        if (shown < 0)
         {
-            _shownFrame = shown;
+            return;
+        }
+
+        if (taken is not null)
+        {
+            _texture = Texture.CreateDynamic(file.Width, file.Height, taken, $"Video {SceneObject.Name}");
+        }
+
+        _shownFrame = shown;
+        if (!_hasPicture)
+        {
+            _hasPicture = true;
+            if (SceneObject.GetComponent<RawImage>() is { } image)
+            {
+                image.Texture = _texture;
+            }
         }
     }
 
@@ -392,6 +414,7 @@ public sealed class VideoPlayer : Behaviour
 
         _tracks = 0;
         _file = null;
+        _hasPicture = false;
         _time = 0;
         _shownFrame = -1;
     }

@@ -109,9 +109,10 @@ public class VideoPlayerTests
         var (player, image, _) = Player(Clip("one-track"));
         player.Play();
         host.Step();
-        var texture = player.Texture;
+        var blank = player.Texture;
         WaitForSound(host, player);
         WaitForFrame(host, player, 3);
+        var picture = player.Texture;
 
         long allocated = 0;
         for (var i = 0; i < 20; i++)
@@ -121,14 +122,18 @@ public class VideoPlayerTests
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        // The next clip shows nothing until its own first picture, then that picture in the same texture.
         player.Clip = Clip("one-track");
         player.Play();
         host.Step();
+        Assert.Same(blank, image.Texture);
+        WaitForFrame(host, player, 2);
 
         Assert.Equal(0, allocated);
-        Assert.Same(texture, player.Texture);
-        Assert.Same(texture, image.Texture);
-        Assert.True(player.IsPlaying);
+        Assert.NotSame(blank, picture);
+        Assert.Equal((64, 48), (picture!.Width, picture.Height));
+        Assert.Same(picture, player.Texture);
+        Assert.Same(picture, image.Texture);
     }
 
     [Fact]
