@@ -11,7 +11,9 @@ namespace KnottyDays.Desktop;
 /// <summary>
 /// The keys a desktop player expects, on top of the phone game's taps:
 /// <list type="bullet">
-/// <item>Enter or Space presses the answer of the dialog or tutorial on top (<see cref="IDialogPanel"/>);</item>
+/// <item>Enter or Space presses the answer of the dialog or tutorial on top: the engine's
+/// <see cref="DefaultButtons"/> do it for the phone dialogs and the game's panels (<see cref="IDialogPanel"/>)
+/// alike; the game names its panel on top there, these keys keep Alt+Enter for the window;</item>
 /// <item>the left and right arrows move between the screens of a level, as the top bar's arrows do
 /// (they press those buttons, so whatever the buttons allow, the keys allow);</item>
 /// <item>M mutes and unmutes the sound without touching the volume setting;</item>
@@ -37,6 +39,7 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
         ArgumentNullException.ThrowIfNull(host);
         _audio = host.Audio;
         host.Engine.SetService(this);
+        DefaultButtons.Of(host.Engine).Suppressed = () => AltHeld();
         host.Engine.AddFrameSystem(FrameStage.BeforePointerEvents, this);
     }
 
@@ -47,7 +50,7 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
             ToggleMute();
         }
 
-        // A phone dialog or a full-window ad over the game takes Enter, Space and the arrows itself,
+        // A phone dialog or a full-window ad over the game keeps the arrows from the game under it,
         // and the day under it is not swapped for a new copy.
         if (DesktopDialogs.IsModalOpen(context.Engine))
         {
@@ -62,11 +65,6 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
         if (Input.GetKeyDown(Key.F5) && InGame)
         {
             LevelReload.ReloadCurrent(GameFacade.Instance);
-        }
-
-        if ((Input.GetKeyDown(Key.Enter) && !AltHeld()) || Input.GetKeyDown(Key.Space))
-        {
-            Press(DialogButton());
         }
 
         if (Input.GetKeyDown(Key.Left))
@@ -103,9 +101,6 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
     // The game's panels exist only in the game scene; other scenes (the samples) have none.
     private static bool InGame => SceneSingleton<GameFacade>.Current is not null || SceneObject.Find("UICanvas")?.GetComponent<GameFacade>() is not null;
 
-    private static Button? DialogButton() =>
-        InGame && UIManager.Instance.Stack.FirstOrDefault() is IDialogPanel dialog ? dialog.DefaultButton : null;
-
     private static Top_Panel? TopBar()
     {
         if (!InGame || GameFacade.Instance?.TopPanel is not { } top)
@@ -118,35 +113,5 @@ internal sealed class DesktopKeys : IHostAddOn, IFrameSystem
     }
 
     /// <summary>Presses the button as a click would, if a click could reach it now.</summary>
-    internal static bool Press(Button? button)
-    {
-        if (button is null || !button.IsActiveAndEnabled || !button.IsInteractable() || !Visible(button.Transform))
-        {
-            return false;
-        }
-
-        button.OnClick.Invoke();
-        return true;
-    }
-
-    private static bool Visible(Transform transform)
-    {
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<CanvasGroup>() is { } group)
-            {
-                if (group.Alpha <= 0f || !group.BlocksRaycasts)
-                {
-                    return false;
-                }
-
-                if (group.IgnoreParentGroups)
-                {
-                    break;
-                }
-            }
-        }
-
-        return true;
-    }
+    internal static bool Press(Button? button) => DefaultButtons.Press(button);
 }

@@ -54,6 +54,8 @@ public sealed class GameFacade : Behaviour
 
     protected override void OnCreate()
     {
+        // Enter and Space answer the panel on top when it asks something (a tutorial).
+        KnottyDays.Platform.Java.DefaultButtons.Of(Engine.Current).Panels = static () => UIManager.Instance.Stack.FirstOrDefault() as IDialogPanel;
         SceneSingleton<GameFacade>.Set(this);
         GameTime.TargetFrameRate = 60;
     }

@@ -4,9 +4,9 @@ namespace KnottyDays.Game;
 
 /// <summary>
 /// A panel that asks the player one thing and has a button that answers it (a tutorial's close
-/// button, a dialog's OK). The desktop presses it for Enter or Space.
+/// button, a dialog's OK). Enter and Space press it on the desktop, by the path they take for the
+/// engine's own dialogs (the game names its panel on top to the engine's default buttons).
 /// </summary>
-public interface IDialogPanel
+public interface IDialogPanel : IDefaultButton
 {
-    Button? DefaultButton { get; }
 }

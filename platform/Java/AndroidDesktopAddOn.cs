@@ -39,6 +39,12 @@ public sealed class AndroidDesktopAddOn(Toasts? toasts = null, JavaRegistry? reg
         var adView = new SimulatedAdView(() => sdk.Ads, DesktopSdkPlugin.HouseAdArt, shown);
         host.Engine.AddFrameSystem(FrameStage.BeforePointerEvents, adView);
         host.Engine.AddFrameSystem(FrameStage.AfterUpdate, adView);
-        host.Engine.AddFrameSystem(FrameStage.AfterUpdate, new DesktopDialogView(dialogs));
+        var dialogView = new DesktopDialogView(dialogs);
+        host.Engine.AddFrameSystem(FrameStage.AfterUpdate, dialogView);
+
+        // Enter and Space answer a dialog first; a full-window ad keeps them from the game under it.
+        var keys = DefaultButtons.Of(host.Engine);
+        keys.AddOverlay(dialogView.Shown);
+        keys.AddOverlay(() => sdk.Ads?.Showing is null ? null : SimulatedAdView.NoDefault);
     }
 }

@@ -11,9 +11,10 @@ namespace KnottyDays.Platform.Java;
 /// <summary>
 /// Draws the top dialog of <see cref="DesktopDialogs"/> over the game, after the game's updates: a
 /// dimmed window that takes every tap, a rounded card with the title, the message and one or two
-/// buttons. Enter or Space presses the default button (OK when there is one), Escape cancels.
+/// buttons. Enter or Space press its default button (OK when there is one) through
+/// <see cref="DefaultButtons"/>, the path they take for the game's panels too; Escape cancels.
 /// </summary>
-internal sealed class DesktopDialogView(DesktopDialogs dialogs) : IFrameSystem
+internal sealed class DesktopDialogView(DesktopDialogs dialogs) : IFrameSystem, IDefaultButton
 {
     private const int SortingOrder = 31500;
     private SceneObject? root;
@@ -25,21 +26,22 @@ internal sealed class DesktopDialogView(DesktopDialogs dialogs) : IFrameSystem
     private Text? closeLabel;
     private DesktopDialogs.Dialog? shown;
 
+    /// <summary>While a dialog shows: its OK button, or its only button; nothing in the frame it opened (the key that opened it does not answer it).</summary>
+    public Button? DefaultButton =>
+        shown is { } dialog && ReferenceEquals(dialog, dialogs.Top) && dialog.OpenedAtFrame < GameTime.FrameCount
+            ? (dialog.DefaultAnswer ? ok : close)
+            : null;
+
+    /// <summary>The overlay for <see cref="DefaultButtons"/>: this view while a dialog is up.</summary>
+    public IDefaultButton? Shown() => dialogs.Top is null ? null : this;
+
     public void RunFrame(FrameStage stage, FrameContext context)
     {
         var top = dialogs.Top;
-        if (top is not null && top.OpenedAtFrame < GameTime.FrameCount)
+        if (top is not null && top.OpenedAtFrame < GameTime.FrameCount && Input.BackKeyPressed)
         {
-            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
-            {
-                dialogs.Answer(top.DefaultAnswer);
-                top = dialogs.Top;
-            }
-            else if (Input.BackKeyPressed)
-            {
-                dialogs.Answer(false);
-                top = dialogs.Top;
-            }
+            dialogs.Answer(false);
+            top = dialogs.Top;
         }
 
         if (ReferenceEquals(top, shown))

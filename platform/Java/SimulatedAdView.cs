@@ -23,6 +23,9 @@ namespace KnottyDays.Platform.Java;
 internal sealed class SimulatedAdView : IFrameSystem
 {
     private const int SortingOrder = 31000;
+
+    /// <summary>A full-window ad on top answers Enter and Space with nothing (only its close button or Escape end it).</summary>
+    internal static readonly IDefaultButton NoDefault = new Nothing();
     // About a phone banner's 50 dp, in canvas units of the 1080-wide reference.
     private static readonly Vector2 BannerSize = new(1000f, 118f);
     private static readonly Vector2 RectSize = new(640f, 520f);
@@ -290,5 +293,10 @@ internal sealed class SimulatedAdView : IFrameSystem
         public RectTransform CloseRect { get; }
 
         public Text CloseLabel { get; }
+    }
+
+    private sealed class Nothing : IDefaultButton
+    {
+        public Button? DefaultButton => null;
     }
 }
