@@ -31,7 +31,8 @@ public sealed class AvoidObstaclesComponet : Behaviour
     protected override void OnStart()
     {
         mCurrSpeedRateCD = SpeedCD;
-        if (ObstacleArry_PreGo.Length == 0 || ShootPoint is null)
+        // A template left empty in the scene (a broken reference) would otherwise stop the set-up half way.
+        if (ObstacleArry_PreGo.Length == 0 || Array.Exists(ObstacleArry_PreGo, static t => t is null) || ShootPoint is null)
         {
             Log.Error($"AvoidObstaclesComponet '{Name}': needs obstacle templates and a launch point.");
             return;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Flowcharts;
+using KnottyDays.Platform.Hosting;
 namespace KnottyDays.Game.Tests.minigames;
 
 /// <summary>The avoid game of day 6, headless at 60 frames a second.</summary>
@@ -8,9 +8,7 @@ public sealed class AvoidObstaclesTests : IDisposable
 {
     private readonly MiniGameLevel day = new("Level6");
 
-    // The day's own script starts the launcher and wins after a while; these tests drive it themselves.
-    public AvoidObstaclesTests() => day.Level.GetComponent<Flowchart>()!.StopBlock("Begin");
-
+    // Nothing is thrown until the chick is first dragged, so these tests drive the launcher themselves.
     public void Dispose() => day.Dispose();
 
     private AvoidObstaclesComponet Launcher => day.Get<AvoidObstaclesComponet>("Avoid");
@@ -86,7 +84,7 @@ public sealed class AvoidObstaclesTests : IDisposable
         day.Host.RunFor(12);
         Assert.All(Launcher.mObstaclesArry, o => Assert.False(o.SceneObject.ActiveSelf));
 
-        var runner = day.Find("Runner");
+        var runner = day.Find("Runner/Chick");
         var obstacle = Launcher.mObstaclesArry[0];
         obstacle.Transform.Position = runner.Transform.Position + new Vector3(0f, 2f, 0f);
         obstacle.ShootDiretion = new Vector3(0f, -1f, 0f);
@@ -97,13 +95,109 @@ public sealed class AvoidObstaclesTests : IDisposable
         Assert.Equal(["lose-Level6_lose-null"], day.Outcome.Reports);
     }
 
+    public static TheoryData<ObstaclesType, float> Fastest() => new()
+    {
+        // The day's speeds once sped up twice (a speed-up every 5 s, 12 s of play), and far beyond.
+        { ObstaclesType.ObstacleVer, 4.5f * 1.15f * 1.15f },
+        { ObstaclesType.ObstacleHor, 3.5f * 1.15f * 1.15f },
+        { ObstaclesType.ObstacleSlant, 3f * 1.15f * 1.15f },
+        { ObstaclesType.ObstacleVer, 40f },
+        { ObstaclesType.ObstacleSlant, 40f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fastest))]
+    public void Nothing_flies_through_the_chick_unnoticed(ObstaclesType kind, float speed)
+    {
+        var chick = day.Find("Runner/Chick").Transform.Position;
+        var obstacle = Launcher.mObstaclesArry.First(o => o.mObType == kind);
+        obstacle.Speed = speed;
+        obstacle.SetShootPointAndDiretion();
+        // Aim it at the chick from three units back along its own path, then let it fly.
+        var back = Vector3.Normalize(Vector3.Transform(obstacle.ShootDiretion, obstacle.Transform.Rotation));
+        obstacle.Transform.Position = chick - (back * 3f);
+        obstacle.SceneObject.SetActive(true);
+        day.Host.RunFor((6f / speed) + 1.5f); // there and as far again, and the lose block's pause
+
+        Assert.Equal(["lose-Level6_lose-null"], day.Outcome.Reports);
+        Assert.False(obstacle.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2.0f, 2.0f)]
+    [InlineData(-3.1f, -3.1f)]
+    [InlineData(6.5f, 4.4f)]   // past the rug's right end: held at its edge
+    [InlineData(-9f, -4.4f)]
+    public void The_chick_follows_the_pointer_on_the_frame_it_moves_and_stays_on_the_rug(float pointerX, float expectedX)
+    {
+        var runner = day.Find("Runner").Transform;
+        var press = HeadlessHost.WorldToScreen(runner.Position);
+        day.Host.PointerDown(press);
+        day.Host.Step();
+        var y = runner.Position.Y;
+        var steps = 12;
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = pointerX * i / steps;
+            day.Host.PointerMove(HeadlessHost.WorldToScreen(new Vector3(x, y + 0.8f, 0f)));
+            day.Host.Step();
+            if (i > 1)
+            {
+                // Where the pointer went this frame, not a frame behind; sideways only, within the rug.
+                Assert.Equal(Math.Clamp(x, -4.4f, 4.4f), runner.Position.X, 0.02f);
+                Assert.Equal(y, runner.Position.Y);
+            }
+        }
+
+        day.Host.PointerUp(HeadlessHost.WorldToScreen(new Vector3(pointerX, y, 0f)));
+        day.Host.Step(10);
+        Assert.Equal(expectedX, runner.Position.X, 0.02f);
+    }
+
+    [Fact]
+    public void The_throwing_and_the_clock_wait_for_the_first_drag()
+    {
+        using var run = new MiniGameLevel("Level6");
+        var launcher = run.Get<AvoidObstaclesComponet>("Avoid");
+        var hand = run.Find("Clock/Hand").Transform;
+        run.Host.RunFor(20);
+        Assert.False(launcher.isCanShoot);
+        Assert.Equal(Quaternion.Identity, hand.Rotation);
+        Assert.True(run.Find("Runner/DragHint").ActiveSelf);
+
+        var press = HeadlessHost.WorldToScreen(run.Find("Runner").Transform.Position);
+        run.Host.Drag(press, press + new Vector2(40f, 0f), 4);
+        Assert.True(launcher.isCanShoot);
+        Assert.False(run.Find("Runner/DragHint").ActiveSelf);
+        run.Host.RunFor(3);
+        Assert.NotEqual(Quaternion.Identity, hand.Rotation);
+
+        // Later drags only move the chick: the clock is not wound back.
+        var turned = hand.Rotation;
+        run.Host.Drag(press + new Vector2(40f, 0f), press, 4);
+        Assert.True(Quaternion.Dot(turned, hand.Rotation) is > 0.99f and < 1f);
+    }
+
+    [Fact]
+    public void A_broken_template_reference_leaves_the_launcher_idle_instead_of_failing()
+    {
+        var launcher = new SceneObject("Broken").AddComponent<AvoidObstaclesComponet>();
+        launcher.ObstacleArry_PreGo = [Launcher.ObstacleArry_PreGo[0], null!];
+        launcher.ShootPoint = launcher.Transform;
+        day.Host.Step();
+        launcher.StartGame();
+        day.Host.RunFor(2);
+
+        Assert.Empty(launcher.mObstaclesArry);
+        Assert.Empty(launcher.GetComponentsInChildren<ObstacleBase>(includeInactive: true));
+    }
+
     [Fact]
     public void The_same_seed_draws_the_same_pool_and_the_same_launches()
     {
         static string Draws(int seed)
         {
             using var run = new MiniGameLevel("Level6", seed);
-            run.Level.GetComponent<Flowchart>()!.StopBlock("Begin");
             var launcher = run.Get<AvoidObstaclesComponet>("Avoid");
             launcher.StartGame();
             var seen = new List<string>();
