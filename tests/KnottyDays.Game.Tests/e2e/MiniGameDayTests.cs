@@ -30,18 +30,7 @@ public sealed class MiniGameDayTests : IDisposable
     [InlineData(5, "day5-lose.txt", false)]
     public void The_day_s_scripts_win_and_lose_it(int dayId, string script, bool wins)
     {
-        game.SkipTutorials();
-        using var host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Loading",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = game.DataFolder,
-            Settings = GameHostOptions.SettingsInDataFolder,
-            Language = "en",
-            Seed = 1,
-            AddOns = [new AndroidDesktopAddOn(game.Toasts), new PlayOneLevel(dayId)],
-        })
-        { FrameTime = 1.0 / 60.0 };
+        using var host = StartDay(dayId);
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         var player = InputScriptPlayer.Run(host, InputScript.Load(Path.Combine(RealGame.ScriptFolder, script)));
         Assert.Null(player.Error);
@@ -55,18 +44,7 @@ public sealed class MiniGameDayTests : IDisposable
     [Fact]
     public void A_mini_game_waits_while_a_panel_covers_the_day()
     {
-        game.SkipTutorials();
-        using var host = new HeadlessHost(new GameHostOptions
-        {
-            StartScene = "Loading",
-            ResourcesRoot = RepositoryFolders.Resources,
-            DataFolder = game.DataFolder,
-            Settings = GameHostOptions.SettingsInDataFolder,
-            Language = "en",
-            Seed = 1,
-            AddOns = [new AndroidDesktopAddOn(game.Toasts), new PlayOneLevel(7)],
-        })
-        { FrameTime = 1.0 / 60.0 };
+        using var host = StartDay(7);
         host.RunUntil(() => FlyingBirds().Count >= 2, 600);
         var before = FlyingBirds().Select(b => b.Transform.Position).ToList();
 
@@ -77,6 +55,23 @@ public sealed class MiniGameDayTests : IDisposable
         UIManager.Instance.PopPanel();
         host.Step(5);
         Assert.NotEqual(before, FlyingBirds().Select(b => b.Transform.Position).Take(before.Count));
+    }
+
+    /// <summary>Day <paramref name="dayId"/> as <c>--level N --seed 1</c> plays it, in English, at 60 frames a second.</summary>
+    private HeadlessHost StartDay(int dayId)
+    {
+        game.SkipTutorials();
+        return new HeadlessHost(new GameHostOptions
+        {
+            StartScene = "Loading",
+            ResourcesRoot = RepositoryFolders.Resources,
+            DataFolder = game.DataFolder,
+            Settings = GameHostOptions.SettingsInDataFolder,
+            Language = "en",
+            Seed = 1,
+            AddOns = [new AndroidDesktopAddOn(game.Toasts), new PlayOneLevel(dayId)],
+        })
+        { FrameTime = 1.0 / 60.0 };
     }
 
     private static List<Brid_Bullet> FlyingBirds() =>
