@@ -21,12 +21,12 @@ internal static class FlowchartSerialization
             return;
         }
 
-        SceneValueConverters.Register(typeof(ValueOrVariable), ReadValueOrVariable);
-        SceneValueConverters.Register(typeof(Variable), ReadVariable);
-        SceneValueConverters.Register(typeof(AnyData), ReadAnyData);
-        SceneValueConverters.Register(typeof(Command), ReadPart);
-        SceneValueConverters.Register(typeof(BlockEventHandler), ReadPart);
-        SceneValueConverters.Register(typeof(Block), ReadBlock);
+        SceneValueConverters.RegisterBuiltIn(typeof(ValueOrVariable), ReadValueOrVariable);
+        SceneValueConverters.RegisterBuiltIn(typeof(Variable), ReadVariable);
+        SceneValueConverters.RegisterBuiltIn(typeof(AnyData), ReadAnyData);
+        SceneValueConverters.RegisterBuiltIn(typeof(Command), ReadPart);
+        SceneValueConverters.RegisterBuiltIn(typeof(BlockEventHandler), ReadPart);
+        SceneValueConverters.RegisterBuiltIn(typeof(Block), ReadBlock);
     }
 
     private static bool IsVariableReference(SceneNode node, out string key)

@@ -19,6 +19,9 @@ public sealed class SceneReadContext
     // The member being read ("Component", "field", [index], "inner"), joined only when a message needs it.
     private readonly List<MemberPart> _member = [];
 
+    // Taken when the read starts: the converters of the engine that reads the file.
+    private readonly SceneValueConverters.Lookup _converters = SceneValueConverters.ForCurrentEngine();
+
     internal SceneReadContext(string file) => File = file;
 
     /// <summary>The file being read, as a resource path with extension (for messages).</summary>
@@ -101,7 +104,7 @@ public sealed class SceneReadContext
             return false;
         }
 
-        if (SceneValueConverters.Find(type) is { } custom)
+        if (_converters.Find(type) is { } custom)
         {
             try
             {
