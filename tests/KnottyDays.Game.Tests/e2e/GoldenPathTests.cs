@@ -17,7 +17,7 @@ public sealed class GoldenPathTests
         foreach (var level in levels)
         {
             data.Add(level.Id, level.Name, "win");
-            if (File.Exists(ScriptPath(level.Name, "lose")))
+            if (File.Exists(RealGame.DayScript(level.Name, wins: false)))
             {
                 data.Add(level.Id, level.Name, "lose");
             }
@@ -26,16 +26,13 @@ public sealed class GoldenPathTests
         return data;
     }
 
-    private static string ScriptPath(string levelName, string outcome) =>
-        Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels", outcome == "win" ? LevelListCheck.WinScriptName(levelName) : LevelListCheck.LoseScriptName(levelName));
-
     [Theory]
     [MemberData(nameof(Scripts))]
     public void The_day_s_script_ends_on_its_outcome(int id, string name, string outcome)
     {
         using var game = new RealGame();
         using var host = game.Start(new PlayOneLevel(id));
-        var player = InputScriptPlayer.Run(host, InputScript.Load(ScriptPath(name, outcome)));
+        var player = InputScriptPlayer.Run(host, InputScript.Load(RealGame.DayScript(name, wins: outcome == "win")));
         Assert.Null(player.Error);
 
         Assert.Equal("JieSuan_Panel", UIManager.Instance.Stack.FirstOrDefault()?.SceneObject.Name);

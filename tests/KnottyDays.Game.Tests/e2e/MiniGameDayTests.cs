@@ -5,8 +5,9 @@ using KnottyDays.Platform.Scripting;
 namespace KnottyDays.Game.Tests.e2e;
 
 /// <summary>
-/// The mini-game days played as a level author does (<c>--level N --seed 1</c>), headless, by the same
-/// input scripts the window tests play: one script wins the day, one loses it.
+/// The mini-game days played as a level author does (<c>--level N --seed 1</c>, the first-visit tutorials
+/// seen), headless, by the scripts beside their prefabs that the window tests also play: one wins the day,
+/// one loses it.
 /// </summary>
 public sealed class MiniGameDayTests : IDisposable
 {
@@ -24,15 +25,15 @@ public sealed class MiniGameDayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4, "day4-win.txt", true)]
-    [InlineData(4, "day4-lose.txt", false)]
-    [InlineData(5, "day5-win.txt", true)]
-    [InlineData(5, "day5-lose.txt", false)]
-    public void The_day_s_scripts_win_and_lose_it(int dayId, string script, bool wins)
+    [InlineData(4, true)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(5, false)]
+    public void The_day_s_scripts_win_and_lose_it(int dayId, bool wins)
     {
         using var host = StartDay(dayId);
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
-        var player = InputScriptPlayer.Run(host, InputScript.Load(Path.Combine(RealGame.ScriptFolder, script)));
+        var player = InputScriptPlayer.Run(host, InputScript.Load(RealGame.DayScript($"Level{dayId}", wins)));
         Assert.Null(player.Error);
 
         var facade = GameFacade.Instance;

@@ -34,6 +34,10 @@ public sealed class RealGame : IDisposable
 
     public static string ScriptFolder => Path.Combine(Path.GetDirectoryName(RepositoryFolders.Resources)!, "tests", "KnottyDays.Game.Tests", "e2e");
 
+    /// <summary>The day's own script beside its prefab: its golden path (<paramref name="wins"/>) or the one that loses it.</summary>
+    public static string DayScript(string levelName, bool wins) =>
+        Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels", wins ? LevelListCheck.WinScriptName(levelName) : LevelListCheck.LoseScriptName(levelName));
+
     /// <summary>Starts the program and waits until the game scene has run its first frames and the hint store its set-up.</summary>
     public HeadlessHost Start(params IHostAddOn[] addOns)
     {
