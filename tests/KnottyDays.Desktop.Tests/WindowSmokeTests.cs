@@ -27,11 +27,71 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    /// <summary>Day 1 from a fresh data folder: start, the level select's first-visit tutorial closed, day 1 and its tutorial closed.</summary>
+    private const string FirstVisitToDay1 = """
+        wait 0.5
+        tap @Start_Bt
+        wait 0.5
+        tap @XinShou2_Close_Bt
+        wait 0.3
+        tap @Level1_Bt
+        wait 0.5
+        tap @XinShou_Close_Bt
+        """;
+
+    /// <summary>Day 1 solved once it shows: the cabinet opened, the key taken, dragged from the bar onto the drawer.</summary>
+    private const string SolveDay1 = """
+        tap @Cabinet
+        wait 0.5
+        tap @Key
+        wait 0.5
+        tap @Ok_Bt
+        wait 0.3
+        drag @Slot_sfq_d29_ys @Drawer 0.6
+        """;
+
+    /// <summary>The data folder of the test's runs.</summary>
+    private string Data => Path.Combine(_folder, "data");
+
+    /// <summary>Writes the script into the test's folder (its screenshots land beside it) and plays it in the window with the options.</summary>
+    private (int Exit, string Output) PlayScript(string name, string script, params string[] options)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, script);
+        return WindowRun.RunGame([.. options, "--script", path]);
+    }
+
+    /// <summary>Scripts of the repository one after another, ended by a quit: in the window the game goes on after a script.</summary>
+    private static string ThenQuit(params string[] files) => string.Join("\n", files.Select(File.ReadAllText)) + "\nquit\n";
+
+    private static void AssertSucceeded((int Exit, string Output) run) => Assert.True(run.Exit == 0, $"exit status {run.Exit}:\n{run.Output}");
+
+    /// <summary>The run ended well, logged no error and wrote the screenshots named.</summary>
+    private void AssertCleanRun((int Exit, string Output) run, params string[] screenshots)
+    {
+        AssertSucceeded(run);
+        Assert.DoesNotContain("[Error]", run.Output);
+        foreach (var shot in screenshots)
+        {
+            Assert.True(File.Exists(Path.Combine(_folder, shot)), "the script's screenshot " + shot);
+        }
+    }
+
+    /// <summary>The data folder with both first-visit tutorials seen, as a level author's runs have it.</summary>
+    private string DataWithTutorialsSeen()
+    {
+        var settings = new KnottyDays.Platform.Storage.SettingsStore(new KnottyDays.Platform.Storage.PersistentData(Data));
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel, 1);
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel2, 1);
+        settings.Save();
+        return Data;
+    }
+
     [SkippableFact]
     public void Tapping_the_sample_button_changes_its_colour_on_screen()
     {
         // 600x960 around a 540x960 game area: 30-pixel bars left and right.
-        File.WriteAllText(Path.Combine(_folder, "tap.txt"), """
+        var run = PlayScript("tap.txt", """
             # let the scene settle, look, tap the button, look again
             wait 0.1
             screenshot before.png
@@ -39,11 +99,9 @@ public sealed class WindowSmokeTests : IDisposable
             wait 0.1
             screenshot after.png
             quit
-            """);
+            """, "--scene", "Sample", "--window", "600x960", "--data-dir", Data, "--seed", "1");
 
-        var (exit, output) = WindowRun.RunGame("--scene", "Sample", "--window", "600x960", "--script", Path.Combine(_folder, "tap.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "1");
-
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        AssertSucceeded(run);
         var before = PngReader.Read(Path.Combine(_folder, "before.png"));
         var after = PngReader.Read(Path.Combine(_folder, "after.png"));
         Assert.Equal((600, 960), (before.Width, before.Height));
@@ -54,7 +112,7 @@ public sealed class WindowSmokeTests : IDisposable
         AssertColour(SampleScene.BackgroundColor, after.Pixel(40, 10), "background at the top left of the game area");
         AssertColour(Color.FromBytes(22, 20, 24), after.Pixel(10, 480), "left bar");
         AssertColour(Color.FromBytes(22, 20, 24), after.Pixel(590, 480), "right bar");
-        Assert.Contains("Sample button clicked (1)", output);
+        Assert.Contains("Sample button clicked (1)", run.Output);
     }
 
     /// <summary>
@@ -65,9 +123,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_first_frame_fills_the_window_it_is_drawn_in()
     {
         var shot = Path.Combine(_folder, "first.png");
-        var (exit, output) = WindowRun.RunGame("--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+        AssertSucceeded(WindowRun.RunGame("--frames", "1", "--screenshot", shot, "--data-dir", Data));
 
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
         var first = PngReader.Read(shot);
         var bar = CountPixels(first, 0, first.Height - 20, first.Width, first.Height, p => p.R < 40 && p.G < 40 && p.B < 40);
         Assert.True(bar == 0, $"{bar} dark pixels along the bottom of the first {first.Width}x{first.Height} frame");
@@ -78,23 +135,10 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // Day 1 won three times (the win panel covers the day long enough for its page to be freed) for
         // the first look; won again, home for three seconds, day 1 once more for the second look.
-        File.WriteAllText(Path.Combine(_folder, "again.txt"), """
-            wait 0.5
-            tap @Start_Bt
-            wait 0.5
-            tap @XinShou2_Close_Bt
+        var run = PlayScript("again.txt", $$"""
+            {{FirstVisitToDay1}}
             wait 0.3
-            tap @Level1_Bt
-            wait 0.8
-            tap @XinShou_Close_Bt
-            wait 0.3
-            tap @Cabinet
-            wait 0.5
-            tap @Key
-            wait 0.5
-            tap @Ok_Bt
-            wait 0.3
-            drag @Slot_sfq_d29_ys @Drawer 0.6
+            {{SolveDay1}}
             wait 2.5
             tap @ZhuYe_Bt
             wait 0.2
@@ -103,13 +147,7 @@ public sealed class WindowSmokeTests : IDisposable
             tap @Level1_Bt
             wait 0.5
             # a second win: the day's first-wins marks are gone from now on
-            tap @Cabinet
-            wait 0.5
-            tap @Key
-            wait 0.5
-            tap @Ok_Bt
-            wait 0.3
-            drag @Slot_sfq_d29_ys @Drawer 0.6
+            {{SolveDay1}}
             wait 2.5
             tap @ZhuYe_Bt
             wait 0.2
@@ -120,13 +158,7 @@ public sealed class WindowSmokeTests : IDisposable
             tap 1000 1000           # the bare wall: the touch mark stands in the same place in both looks
             wait 1.0
             screenshot first.png
-            tap @Cabinet
-            wait 0.5
-            tap @Key
-            wait 0.5
-            tap @Ok_Bt
-            wait 0.3
-            drag @Slot_sfq_d29_ys @Drawer 0.6
+            {{SolveDay1}}
             wait 2.5
             tap @ZhuYe_Bt
             wait 3.0
@@ -138,12 +170,10 @@ public sealed class WindowSmokeTests : IDisposable
             wait 1.0
             screenshot again.png
             quit
-            """);
+            """, "--window", "540x960", "--lang", "en", "--seed", "1", "--page-idle-frames", "60", "--data-dir", Data);
 
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--seed", "1", "--page-idle-frames", "60", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", Path.Combine(_folder, "data"));
-
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.Matches(@"Page Atlas/LevelKit(\.\d+)?\.png freed", output);
+        AssertSucceeded(run);
+        Assert.Matches(@"Page Atlas/LevelKit(\.\d+)?\.png freed", run.Output);
         var first = PngReader.Read(Path.Combine(_folder, "first.png"));
         var again = PngReader.Read(Path.Combine(_folder, "again.png"));
         Assert.Equal((first.Width, first.Height), (again.Width, again.Height));
@@ -168,10 +198,10 @@ public sealed class WindowSmokeTests : IDisposable
     public void Texts_in_five_languages_and_grey_pictures_are_drawn()
     {
         var shot = Path.Combine(_folder, "draw.png");
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--scene", DrawSampleScene.Name, "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+        var run = WindowRun.RunGame("--window", "540x960", "--scene", DrawSampleScene.Name, "--frames", "3", "--screenshot", shot, "--data-dir", Data);
 
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("Missing glyph", output);
+        AssertSucceeded(run);
+        Assert.DoesNotContain("Missing glyph", run.Output);
         var picture = PngReader.Read(shot);
         foreach (var (name, _, _, centre) in DrawSampleScene.Lines)
         {
@@ -200,13 +230,12 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_command_gallery_plays_its_script_in_the_window_and_its_things_move_on_screen()
     {
         // The gallery's own script, as level authors run it; in the window it ends with a quit.
-        File.WriteAllText(Path.Combine(_folder, "gallery.txt"), File.ReadAllText(RepositoryFolders.PathOf("tests/KnottyDays.Game.Tests/e2e/command-gallery.txt")) + "\nquit\n");
-        var (exit, output) = WindowRun.RunGame("--scene", "CommandGallery", "--window", "540x960", "--script", Path.Combine(_folder, "gallery.txt"), "--data-dir", Path.Combine(_folder, "data"), "--seed", "3");
+        var run = PlayScript("gallery.txt", ThenQuit(RepositoryFolders.PathOf("tests/KnottyDays.Game.Tests/e2e/command-gallery.txt")),
+            "--scene", "CommandGallery", "--window", "540x960", "--data-dir", Data, "--seed", "3");
 
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning] Flowchart", output);
-        Assert.Contains("The cat is at x", output);
+        AssertCleanRun(run, "gallery-furniture.png", "gallery-objects.png");
+        Assert.DoesNotContain("[Warning] Flowchart", run.Output);
+        Assert.Contains("The cat is at x", run.Output);
         var rest = PngReader.Read(Path.Combine(_folder, "gallery-rest.png"));
         var motion = PngReader.Read(Path.Combine(_folder, "gallery-motion.png"));
 
@@ -214,10 +243,6 @@ public sealed class WindowSmokeTests : IDisposable
         // 50 window pixels a unit) goes from the dark glass to the sky of the picture.
         var (x, y) = (270 + (int)((2.2f - 0.2f) * 50), 480 - (int)((6.0f - 3f) * 50));
         Assert.True(Brightness(motion.Pixel(x, y)) > Brightness(rest.Pixel(x, y)) + 0.2f, $"TV screen at ({x}, {y}): {rest.Pixel(x, y)} at rest, {motion.Pixel(x, y)} mid-motion");
-        foreach (var shot in new[] { "gallery-furniture.png", "gallery-objects.png" })
-        {
-            Assert.True(File.Exists(Path.Combine(_folder, shot)), shot);
-        }
     }
 
     private static float Brightness((byte R, byte G, byte B, byte A) c) => (c.R + c.G + c.B) / 765f;
@@ -229,20 +254,10 @@ public sealed class WindowSmokeTests : IDisposable
         // from the inventory bar onto the drawer, then day 2 by lifting the coin and the two stacked
         // batteries and tapping the remote; each result panel shows and unlocks the next day.
         var e2e = Path.Combine(RepositoryFolders.Root, "tests", "KnottyDays.Game.Tests", "e2e");
+        var run = PlayScript("days.txt", ThenQuit(Path.Combine(e2e, "day1-win.txt"), Path.Combine(e2e, "day2-win.txt")), "--window", "540x960", "--data-dir", Data, "--seed", "1");
 
-        // In the window the game goes on after a script; this run ends with it.
-        File.WriteAllText(Path.Combine(_folder, "days.txt"), File.ReadAllText(Path.Combine(e2e, "day1-win.txt")) + "\n" + File.ReadAllText(Path.Combine(e2e, "day2-win.txt")) + "\nquit\n");
-        var data = Path.Combine(_folder, "data");
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "days.txt"), "--data-dir", data, "--seed", "1");
-
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        foreach (var shot in new[] { "day1-new-item.png", "day1-win.png", "day2-stacked.png", "day2-win.png" })
-        {
-            Assert.True(File.Exists(Path.Combine(_folder, shot)), "the script's screenshot " + shot);
-        }
-
-        var levels = File.ReadAllText(Path.Combine(data, "Level.json"));
+        AssertCleanRun(run, "day1-new-item.png", "day1-win.png", "day2-stacked.png", "day2-win.png");
+        var levels = File.ReadAllText(Path.Combine(Data, "Level.json"));
         Assert.Contains("\"UnLock\":true", levels.Split("\"Id\":3")[1].Split('}')[0], StringComparison.Ordinal);
     }
 
@@ -259,23 +274,12 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // The day's own script beside its prefab, which the headless suite plays with the same seed, from
         // a data folder whose first-visit tutorials were seen, started on the day as level authors start it.
-        var data = Path.Combine(_folder, "data");
-        var settings = new KnottyDays.Platform.Storage.SettingsStore(new KnottyDays.Platform.Storage.PersistentData(data));
-        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel, 1);
-        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel2, 1);
-        settings.Save();
-        var lines = File.ReadAllText(Path.Combine(RepositoryFolders.Root, "resources", "Prefabs", "Levels", script));
-        File.WriteAllText(Path.Combine(_folder, script), lines + "\nquit\n");
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", day.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
-            "--script", Path.Combine(_folder, script), "--data-dir", data, "--seed", "1");
+        var lines = ThenQuit(Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels", script));
+        var run = PlayScript(script, lines, "--window", "540x960", "--level", day.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
+            "--data-dir", DataWithTutorialsSeen(), "--seed", "1");
 
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.Contains("ShowJieSuan_PanelInfo : " + outcome, output, StringComparison.Ordinal);
-        foreach (System.Text.RegularExpressions.Match shot in System.Text.RegularExpressions.Regex.Matches(lines, @"screenshot (\S+)"))
-        {
-            Assert.True(File.Exists(Path.Combine(_folder, shot.Groups[1].Value)), shot.Groups[1].Value);
-        }
+        AssertCleanRun(run, [.. System.Text.RegularExpressions.Regex.Matches(lines, @"screenshot (\S+)").Select(shot => shot.Groups[1].Value)]);
+        Assert.Contains("ShowJieSuan_PanelInfo : " + outcome, run.Output, StringComparison.Ordinal);
     }
 
     /// <summary>The components of the four mini-games: a prefab naming one is a mini-game day.</summary>
@@ -305,18 +309,17 @@ public sealed class WindowSmokeTests : IDisposable
         var levels = Path.Combine(RepositoryFolders.Resources, "Prefabs", "Levels");
         var runs = NewestDaysAndTheNewestMiniGame().Select(day => Task.Run(() =>
         {
-            var script = Path.Combine(_folder, $"{day.Name}.txt");
-            File.WriteAllText(script, File.ReadAllText(Path.Combine(levels, Game.LevelListCheck.WinScriptName(day.Name))) + "\nquit\n");
-            var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", day.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
-                "--script", script, "--data-dir", Path.Combine(_folder, "data-" + day.Name), "--seed", "1");
-            return (day.Name, exit, output);
+            var run = PlayScript($"{day.Name}.txt", ThenQuit(Path.Combine(levels, Game.LevelListCheck.WinScriptName(day.Name))),
+                "--window", "540x960", "--level", day.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace-flowchart",
+                "--data-dir", Path.Combine(_folder, "data-" + day.Name), "--seed", "1");
+            return (day.Name, run);
         })).ToArray();
 
-        foreach (var (name, exit, output) in Task.WhenAll(runs).GetAwaiter().GetResult())
+        foreach (var (name, run) in Task.WhenAll(runs).GetAwaiter().GetResult())
         {
-            Assert.True(exit == 0, $"{name}: exit status {exit}:\n{output}");
-            Assert.DoesNotContain("[Error]", output);
-            Assert.Contains($"ShowJieSuan_PanelInfo : win-{name}-", output, StringComparison.Ordinal);
+            Assert.True(run.Exit == 0, $"{name}: exit status {run.Exit}:\n{run.Output}");
+            AssertCleanRun(run);
+            Assert.Contains($"ShowJieSuan_PanelInfo : win-{name}-", run.Output, StringComparison.Ordinal);
         }
     }
 
@@ -325,22 +328,13 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // The hint script of the game tests: hint button, text hint unlocked and read, answer unlocked and
         // paged, panel closed, day solved. A second run opens the hint panel again: the text shows at once.
-        var repo = RepositoryFolders.Root;
-        File.WriteAllText(Path.Combine(_folder, "day1-hints.txt"), File.ReadAllText(Path.Combine(repo, "tests", "KnottyDays.Game.Tests", "e2e", "day1-hints.txt")) + "\nquit\n");
-        var data = Path.Combine(_folder, "data");
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "day1-hints.txt"), "--data-dir", data, "--seed", "1");
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        foreach (var shot in (string[])["hints-locked.png", "hints-text.png", "hints-answer.png", "hints-answer-2.png", "hints-win.png"])
-        {
-            Assert.True(File.Exists(Path.Combine(_folder, shot)), shot);
-        }
+        var run = PlayScript("day1-hints.txt", ThenQuit(RepositoryFolders.PathOf("tests/KnottyDays.Game.Tests/e2e/day1-hints.txt")), "--window", "540x960", "--data-dir", Data, "--seed", "1");
+        AssertCleanRun(run, "hints-locked.png", "hints-text.png", "hints-answer.png", "hints-answer-2.png", "hints-win.png");
+        Assert.Contains("\"Id\":1,\"Level\":1,\"UnLock\":true", File.ReadAllText(Path.Combine(Data, "TextTip.json")), StringComparison.Ordinal);
 
-        Assert.Contains("\"Id\":1,\"Level\":1,\"UnLock\":true", File.ReadAllText(Path.Combine(data, "TextTip.json")), StringComparison.Ordinal);
-
-        File.WriteAllText(Path.Combine(_folder, "again.txt"), "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.5\ntap @TiShi_Bt\nwait 0.4\ntap @CheckAnswerTipBt\nwait 0.4\nscreenshot again.png\nquit\n");
-        (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "again.txt"), "--data-dir", data, "--seed", "1");
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        run = PlayScript("again.txt", "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Level1_Bt\nwait 0.5\ntap @TiShi_Bt\nwait 0.4\ntap @CheckAnswerTipBt\nwait 0.4\nscreenshot again.png\nquit\n",
+            "--window", "540x960", "--data-dir", Data, "--seed", "1");
+        AssertSucceeded(run);
         Assert.True(File.Exists(Path.Combine(_folder, "again.png")), "the answer pages after the restart");
     }
 
@@ -351,12 +345,7 @@ public sealed class WindowSmokeTests : IDisposable
         // tapped after the clip has ended, so the waiting block went on. Home, level select, day 3 again
         // in the same run: the clip has been seen, its skip button shows, and the note can be tapped
         // right after the skip, long before the clip would have ended.
-        var data = Path.Combine(_folder, "data");
-        var settings = new KnottyDays.Platform.Storage.SettingsStore(new KnottyDays.Platform.Storage.PersistentData(data));
-        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel, 1);
-        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel2, 1);
-        settings.Save();
-        File.WriteAllText(Path.Combine(_folder, "clip.txt"), """
+        var run = PlayScript("clip.txt", """
             wait 0.5
             tap @RMove_Bt
             wait 1.0
@@ -386,12 +375,10 @@ public sealed class WindowSmokeTests : IDisposable
             tap @Note
             wait 0.5
             quit
-            """);
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--level", "3", "--trace-flowchart", "--script", Path.Combine(_folder, "clip.txt"), "--data-dir", data, "--seed", "1");
+            """, "--window", "540x960", "--level", "3", "--trace-flowchart", "--data-dir", DataWithTutorialsSeen(), "--seed", "1");
 
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        var resumed = System.Text.RegularExpressions.Regex.Matches(output, @"block 'LiftPicture' command 4 Set Active: Note = true").Count;
+        AssertCleanRun(run);
+        var resumed = System.Text.RegularExpressions.Regex.Matches(run.Output, @"block 'LiftPicture' command 4 Set Active: Note = true").Count;
         Assert.Equal(2, resumed);
 
         // The skip button's pill (bottom right, above the banner) shows only on the second showing:
@@ -423,15 +410,8 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // --ads fill=0: no rewarded video ever loads. The hint button's video request is answered by a
         // dialog (Enter closes it); Escape then asks to quit, and Quit ends the run cleanly.
-        File.WriteAllText(Path.Combine(_folder, "noads.txt"), """
-            wait 0.5
-            tap @Start_Bt
-            wait 0.5
-            tap @XinShou2_Close_Bt
-            wait 0.3
-            tap @Level1_Bt
-            wait 0.5
-            tap @XinShou_Close_Bt
+        var run = PlayScript("noads.txt", $$"""
+            {{FirstVisitToDay1}}
             wait 0.5
             tap @TiShi_Bt
             wait 0.4
@@ -445,14 +425,10 @@ public sealed class WindowSmokeTests : IDisposable
             screenshot quit.png
             tap @DialogOK
             wait 1.0
-            """);
-        var data = Path.Combine(_folder, "data");
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--script", Path.Combine(_folder, "noads.txt"), "--data-dir", data, "--seed", "1", "--ads", "fill=0");
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.True(File.Exists(Path.Combine(_folder, "noads.png")) && File.Exists(Path.Combine(_folder, "quit.png")), "the dialogs' screenshots");
-        Assert.Contains("The player chose to quit.", File.ReadAllText(Path.Combine(data, "knotty-days.log")), StringComparison.Ordinal);
-        Assert.DoesNotContain("\"Id\":1,\"Level\":1,\"UnLock\":true", File.Exists(Path.Combine(data, "TextTip.json")) ? File.ReadAllText(Path.Combine(data, "TextTip.json")) : string.Empty, StringComparison.Ordinal);
+            """, "--window", "540x960", "--data-dir", Data, "--seed", "1", "--ads", "fill=0");
+        AssertCleanRun(run, "noads.png", "quit.png");
+        Assert.Contains("The player chose to quit.", File.ReadAllText(Path.Combine(Data, "knotty-days.log")), StringComparison.Ordinal);
+        Assert.DoesNotContain("\"Id\":1,\"Level\":1,\"UnLock\":true", File.Exists(Path.Combine(Data, "TextTip.json")) ? File.ReadAllText(Path.Combine(Data, "TextTip.json")) : string.Empty, StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -461,41 +437,23 @@ public sealed class WindowSmokeTests : IDisposable
         // Fresh data folder: win day 1, tap the new card on the result panel, look at the achievement panel;
         // a second run opens the panel from the level select. The first card's picture window (logical
         // 152, 653: sky blue when face up, grey stone under the lock) is looked at in both.
-        File.WriteAllText(Path.Combine(_folder, "card.txt"), """
-            wait 0.5
-            tap @Start_Bt
-            wait 0.5
-            tap @XinShou2_Close_Bt
+        var run = PlayScript("card.txt", $$"""
+            {{FirstVisitToDay1}}
             wait 0.3
-            tap @Level1_Bt
-            wait 0.5
-            tap @XinShou_Close_Bt
-            wait 0.3
-            tap @Cabinet
-            wait 0.5
-            tap @Key
-            wait 0.5
-            tap @Ok_Bt
-            wait 0.3
-            drag @Slot_sfq_d29_ys @Drawer 0.6
+            {{SolveDay1}}
             wait 2.0
             screenshot card-result.png
             tap @New_Card1
             wait 0.6
             screenshot card-panel.png
             quit
-            """);
-        var data = Path.Combine(_folder, "data");
-        var (exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card.txt"), "--data-dir", data, "--seed", "1");
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.True(File.Exists(Path.Combine(_folder, "card-result.png")), "the result with its new card");
-        Assert.Contains("\"ID\":1,\"Level\":1,\"Path\":\"1\",\"Start\":3,\"BG_Color\":1,\"AtlasPath\":\"CardAtlas\",\"UnLock\":true", File.ReadAllText(Path.Combine(data, "Card.json")), StringComparison.Ordinal);
+            """, "--window", "540x960", "--lang", "en", "--data-dir", Data, "--seed", "1");
+        AssertCleanRun(run, "card-result.png");
+        Assert.Contains("\"ID\":1,\"Level\":1,\"Path\":\"1\",\"Start\":3,\"BG_Color\":1,\"AtlasPath\":\"CardAtlas\",\"UnLock\":true", File.ReadAllText(Path.Combine(Data, "Card.json")), StringComparison.Ordinal);
         AssertFaceUp(PngReader.Read(Path.Combine(_folder, "card-panel.png")).Pixel(76, 326), "the first card over the result");
 
-        File.WriteAllText(Path.Combine(_folder, "card-again.txt"), "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Archieve_Btn\nwait 0.6\nscreenshot card-again.png\nquit\n");
-        (exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--script", Path.Combine(_folder, "card-again.txt"), "--data-dir", data, "--seed", "1");
-        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        AssertSucceeded(PlayScript("card-again.txt", "wait 0.5\ntap @Start_Bt\nwait 0.5\ntap @Archieve_Btn\nwait 0.6\nscreenshot card-again.png\nquit\n",
+            "--window", "540x960", "--lang", "en", "--data-dir", Data, "--seed", "1"));
         var again = PngReader.Read(Path.Combine(_folder, "card-again.png"));
         AssertFaceUp(again.Pixel(76, 326), "the first card after the restart");
         var second = again.Pixel(230, 326); // the second card, still locked: grey
@@ -507,9 +465,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_step_naming_a_missing_object_fails_with_its_line()
     {
-        File.WriteAllText(Path.Combine(_folder, "bad.txt"), "wait 0.05\ntap @NoSuchThing\n");
-
-        var (exit, output) = WindowRun.RunGame("--scene", "Sample", "--window", "270x480", "--script", Path.Combine(_folder, "bad.txt"), "--data-dir", Path.Combine(_folder, "data"));
+        var (exit, output) = PlayScript("bad.txt", "wait 0.05\ntap @NoSuchThing\n", "--scene", "Sample", "--window", "270x480", "--data-dir", Data);
 
         Assert.Equal(1, exit);
         Assert.Contains("bad.txt:2: no active object named \"NoSuchThing\"", output);
