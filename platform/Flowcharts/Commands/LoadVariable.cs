@@ -6,10 +6,8 @@ namespace KnottyDays.Platform.Flowcharts;
 /// <summary>Reads a variable back from the settings store (a missing key leaves it unchanged).</summary>
 [CommandInfo("Variable", "Load Variable", "Reads a variable stored by Save Variable (save profile + \"_\" + the variable's key); when nothing is stored the variable keeps its value.")]
 [ButtonColor(253, 253, 150)]
-public sealed class LoadVariable : Command
+public sealed class LoadVariable() : StoredVariableCommand("load", "loaded")
 {
-    public Variable? variable;
-
     public override void Execute()
     {
         if (variable is not null)
@@ -42,18 +40,4 @@ public sealed class LoadVariable : Command
 
         Continue();
     }
-
-    protected internal override void OnSettingsBound(CommandCheck check)
-    {
-        if (variable is null)
-        {
-            check.Error("no variable to load");
-        }
-        else if (variable is not (BooleanVariable or IntegerVariable or FloatVariable or StringVariable))
-        {
-            check.Error($"a {variable.TypeName} variable cannot be loaded");
-        }
-    }
-
-    public override string GetSummary() => variable is null ? "Error: No variable selected" : variable.Key;
 }

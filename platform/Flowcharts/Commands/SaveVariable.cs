@@ -6,10 +6,8 @@ namespace KnottyDays.Platform.Flowcharts;
 /// <summary>Stores a Boolean, Integer, Float or String variable in the settings store.</summary>
 [CommandInfo("Variable", "Save Variable", "Stores the value of a Boolean, Integer, Float or String variable in the settings store under the save profile + \"_\" + the variable's key, where Load Variable finds it, also after a restart.")]
 [ButtonColor(253, 253, 150)]
-public sealed class SaveVariable : Command
+public sealed class SaveVariable() : StoredVariableCommand("save", "saved")
 {
-    public Variable? variable;
-
     public override void Execute()
     {
         if (variable is not null)
@@ -40,18 +38,4 @@ public sealed class SaveVariable : Command
 
         Continue();
     }
-
-    protected internal override void OnSettingsBound(CommandCheck check)
-    {
-        if (variable is null)
-        {
-            check.Error("no variable to save");
-        }
-        else if (variable is not (BooleanVariable or IntegerVariable or FloatVariable or StringVariable))
-        {
-            check.Error($"a {variable.TypeName} variable cannot be saved");
-        }
-    }
-
-    public override string GetSummary() => variable is null ? "Error: No variable selected" : variable.Key;
 }
