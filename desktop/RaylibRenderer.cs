@@ -71,19 +71,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
     public void Initialize()
     {
         Rlgl.DisableBackfaceCulling();
-        _grey = Raylib.LoadShaderFromMemory(null, GreyShader.Fragment);
-        _greyLoaded = Raylib.IsShaderValid(_grey) && _grey.Id != Rlgl.GetShaderIdDefault();
-        if (!_greyLoaded)
+        _greyLoaded = LoadShader(MaterialShaders.Grey, out _grey, "The grey material's shader did not compile; locked buttons are drawn in colour.");
+        _silhouetteLoaded = LoadShader(MaterialShaders.Silhouette, out _silhouette, "The silhouette material's shader did not compile; item highlights are drawn as tinted pictures.");
+    }
+
+    /// <summary>Compiles a material's fragment shader; false, with the warning logged, when the driver refused it (raylib then hands back its default shader).</summary>
+    private static bool LoadShader(string fragment, out Shader shader, string warning)
+    {
+        shader = Raylib.LoadShaderFromMemory(null, fragment);
+        bool loaded = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!loaded)
         {
-            Log.Warning("The grey material's shader did not compile; locked buttons are drawn in colour.");
+            Log.Warning(warning);
         }
 
-        _silhouette = Raylib.LoadShaderFromMemory(null, SilhouetteShader.Fragment);
-        _silhouetteLoaded = Raylib.IsShaderValid(_silhouette) && _silhouette.Id != Rlgl.GetShaderIdDefault();
-        if (!_silhouetteLoaded)
-        {
-            Log.Warning("The silhouette material's shader did not compile; item highlights are drawn as tinted pictures.");
-        }
+        return loaded;
     }
 
     /// <summary>Atlas pages on the GPU now and the bytes of RGBA they hold (for --stats).</summary>
