@@ -12,8 +12,6 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class Bullet : Behaviour, ITriggerEnter2DHandler
 {
-    private static readonly WaitForSeconds s_explosionTime = new(0.2f);
-
     public float Speed = 3.5f;
     public Vector2 ShootDiretion = new(0f, -1f);
     public AudioClip? EffectAC;
@@ -62,7 +60,7 @@ public sealed class Bullet : Behaviour, ITriggerEnter2DHandler
         }
 
         MiniGame.PlaySound(EffectAC);
-        yield return s_explosionTime;
+        yield return MiniGame.ExplosionTime;
         SceneObject.SetActive(false);
         effect_Go?.SetActive(false);
     }

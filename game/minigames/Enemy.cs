@@ -12,8 +12,6 @@ namespace KnottyDays.Game;
 /// </summary>
 public sealed class Enemy : Behaviour, ITriggerEnter2DHandler
 {
-    private static readonly WaitForSeconds s_explosionTime = new(0.2f);
-
     public float speed = 2f;
     public DaFeiJiComponent? DaFeiJiComponent;
     public AudioClip? EffectAC;
@@ -58,7 +56,7 @@ public sealed class Enemy : Behaviour, ITriggerEnter2DHandler
         }
 
         MiniGame.PlaySound(EffectAC);
-        yield return s_explosionTime;
+        yield return MiniGame.ExplosionTime;
         // The copy is made for this one hit, so it goes rather than lingering hidden.
         if (explosion is not null)
         {

@@ -24,6 +24,9 @@ internal static class MiniGame
     /// <summary>How far to either side, likewise (the widest view is 14.4 units).</summary>
     public const float PlayAreaHalfWidth = 9f;
 
+    /// <summary>How long the plane shooter's explosions show, where a bomb meets an enemy or an enemy the craft.</summary>
+    public static readonly WaitForSeconds ExplosionTime = new(0.2f);
+
     /// <summary>
     /// The frame time a mini-game runs on: the game's frame time, or zero while a panel other than the
     /// top bar is at the top of the panel stack (in play the top bar is the top panel; a bare test scene
