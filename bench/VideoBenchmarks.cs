@@ -1,9 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
-using KnottyDays.Platform.Storage;
-using KnottyDays.Platform.UI;
 using KnottyDays.Platform.Video;
 
 namespace KnottyDays.Bench;
@@ -27,14 +23,10 @@ public class VideoBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        var bytes = File.ReadAllBytes(Path.Combine(RepositoryFolders.Resources, "Videos", "cat_home.avi"));
+        var bytes = File.ReadAllBytes(VideoRig.ClipFile("cat_home"));
         _file = AviFile.Parse(bytes);
         _pixels = new byte[_file.Width * _file.Height * 4];
-        _host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
-        var obj = new SceneObject("Video");
-        obj.AddComponent<RawImage>();
-        _player = obj.AddComponent<VideoPlayer>();
+        (_host, _player) = VideoRig.Start(withPicture: true);
         _player.Clip = new VideoClip("cat_home", bytes);
         _player.Play();
         _host.Step();

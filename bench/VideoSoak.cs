@@ -1,9 +1,4 @@
 using System.Diagnostics;
-using KnottyDays.Platform.Core;
-using KnottyDays.Platform.Diagnostics;
-using KnottyDays.Platform.Hosting;
-using KnottyDays.Platform.Storage;
-using KnottyDays.Platform.UI;
 using KnottyDays.Platform.Video;
 
 namespace KnottyDays.Bench;
@@ -20,11 +15,10 @@ internal static class VideoSoak
 {
     public static void Run(double seconds)
     {
-        Log.SetConsoleEnabled(false);
-        var clips = Directory.GetFiles(Path.Combine(RepositoryFolders.Resources, "Videos"), "*.avi").Order(StringComparer.Ordinal)
-            .Select(f => new VideoClip(Path.GetFileNameWithoutExtension(f), File.ReadAllBytes(f))).ToArray();
-        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = RepositoryFolders.Resources });
-        var player = new SceneObject("Video").AddComponent<VideoPlayer>();
+        var clips = VideoRig.ClipFiles().Select(f => new VideoClip(Path.GetFileNameWithoutExtension(f), File.ReadAllBytes(f))).ToArray();
+        var rig = VideoRig.Start(withPicture: false);
+        using var host = rig.Host;
+        var player = rig.Player;
         var next = 0;
         var clipStarting = true;
         player.EndReached += p =>
