@@ -86,19 +86,9 @@ public sealed class LevelValidatorTests : IDisposable
     /// command's line, with its block and index.
     /// </summary>
     [Theory]
-    [InlineData("item id", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: StoreItem, value: \"4040\" }", "StoreItem: Jsons/Item has no item 4040")]
-    [InlineData("card key", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: UpdateCardInfo, value: \"999\" }", "UpdateCardInfo: no card of Jsons/Card has the key '999'")]
-    [InlineData("data block", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: BlockStartExecution, value: NoSuchBlock }", "BlockStartExecution: the data flowchart of the Game scene has no block 'NoSuchBlock'")]
     [InlineData("level block", "{ type: Call, targetBlock: Elsewhere }", "Call: block 'Elsewhere' not found")]
-    [InlineData("data variable", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: SetDataFCVar, value: \"Volum-1-f\" }", "SetDataFCVar: the data flowchart of the Game scene has no variable 'Volum'")]
-    [InlineData("data variable kind", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: SetDataFCVar, value: \"Volume-1-b\" }", "SetDataFCVar: the data flowchart's variable 'Volume' is not a Boolean variable")]
-    [InlineData("data variable text", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: SetDataFCVar, value: \"Volume-loud-f\" }", "SetDataFCVar: 'Volume-loud-f' is not \"KEY-NUMBER-f\", \"KEY-WHOLE-i\" or \"KEY-0|1-b\"")]
     [InlineData("level variable", "{ type: SetVariable, variable: { var: Flga } }", "variable: variable 'Flga' not found")]
-    [InlineData("result picture", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: \"win-Level99-null\" }", "ShowJieSuan_PanelInfo: Atlas/GOAtlas has no picture 'Level99'")]
-    [InlineData("result state", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: \"win-Dance-ani\" }", "ShowJieSuan_PanelInfo: the result picture's animations (Animations/JieSuanAni) have no state 'Dance'")]
-    [InlineData("result kind", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ShowJieSuan_PanelInfo, value: \"win-Level1-gif\" }", "ShowJieSuan_PanelInfo: 'win-Level1-gif' is not \"win-PICTURE-null\", \"lose-PICTURE-null\" or \"win-STATE-ani\"")]
     [InlineData("sprite", "{ type: ChangeSprite, Img: { ref: Bad/Sign, component: Image }, SpritePath: \"Atlas/LevelKit:no_such_sprite\" }", "SpritePath: no sprite 'Atlas/LevelKit:no_such_sprite' (a path such as Atlas/LevelKit:door)")]
-    [InlineData("music clip", "{ type: CallMethodByName, targetObjectName: UICanvas, methodName: ChangeBGAC, value: Audios/no_such_tune }", "ChangeBGAC: no sound 'Audios/no_such_tune' (a path such as Audios/bg)")]
     [InlineData("sound not chosen", "{ type: PlaySound }", "No sound clip selected")]
     [InlineData("video clip", "{ type: CtrlPlayVideo }", "no videoClip (a clip such as Videos/cat_home)")]
     [InlineData("animation state", "{ type: PlayAnimState, _animator: { ref: Bad/Dog, component: Animator }, _stateName: Jump }", "the animator 'Dog' (Animations/JieSuanAni) has no state 'Jump'")]
@@ -106,7 +96,26 @@ public sealed class LevelValidatorTests : IDisposable
     [InlineData("animation parameter", "{ type: SetAnimBool, _animator: { ref: Bad/Dog, component: Animator }, _parameterName: Open }", "the animator 'Dog' (Animations/JieSuanAni) has no parameter 'Open'")]
     [InlineData("command index", "{ type: SkipVideoCommand, SkipIndex: 4 }", "SkipIndex 4: command 4 is out of range (the block has 1 commands)")]
     [InlineData("object name", "{ type: CallMethodByName, targetObjectName: Doog, methodName: Bark }", "targetObjectName 'Doog' matches no object of this level or of the game's scenes")]
-    public void A_broken_reference_is_reported_at_its_command(string kind, string command, string message)
+    public void A_broken_reference_is_reported_at_its_command(string kind, string command, string message) =>
+        AssertReportedAtItsCommand(kind, command, message);
+
+    /// <summary>Likewise for the argument of a call to the game canvas (an item, a card, a block or variable of the data flowchart, a result picture, a tune).</summary>
+    [Theory]
+    [InlineData("item id", "StoreItem", "\"4040\"", "Jsons/Item has no item 4040")]
+    [InlineData("card key", "UpdateCardInfo", "\"999\"", "no card of Jsons/Card has the key '999'")]
+    [InlineData("data block", "BlockStartExecution", "NoSuchBlock", "the data flowchart of the Game scene has no block 'NoSuchBlock'")]
+    [InlineData("data variable", "SetDataFCVar", "\"Volum-1-f\"", "the data flowchart of the Game scene has no variable 'Volum'")]
+    [InlineData("data variable kind", "SetDataFCVar", "\"Volume-1-b\"", "the data flowchart's variable 'Volume' is not a Boolean variable")]
+    [InlineData("data variable text", "SetDataFCVar", "\"Volume-loud-f\"", "'Volume-loud-f' is not \"KEY-NUMBER-f\", \"KEY-WHOLE-i\" or \"KEY-0|1-b\"")]
+    [InlineData("result picture", "ShowJieSuan_PanelInfo", "\"win-Level99-null\"", "Atlas/GOAtlas has no picture 'Level99'")]
+    [InlineData("result state", "ShowJieSuan_PanelInfo", "\"win-Dance-ani\"", "the result picture's animations (Animations/JieSuanAni) have no state 'Dance'")]
+    [InlineData("result kind", "ShowJieSuan_PanelInfo", "\"win-Level1-gif\"", "'win-Level1-gif' is not \"win-PICTURE-null\", \"lose-PICTURE-null\" or \"win-STATE-ani\"")]
+    [InlineData("music clip", "ChangeBGAC", "Audios/no_such_tune", "no sound 'Audios/no_such_tune' (a path such as Audios/bg)")]
+    public void A_broken_argument_of_a_call_to_the_game_canvas_is_reported_at_its_command(string kind, string method, string value, string message) =>
+        AssertReportedAtItsCommand(kind, $"{{ type: CallMethodByName, targetObjectName: UICanvas, methodName: {method}, value: {value} }}", $"{method}: {message}");
+
+    /// <summary>The level around the one command gives exactly one problem, at the command's line, with its block, index and menu name.</summary>
+    private void AssertReportedAtItsCommand(string kind, string command, string message)
     {
         var lines = CheckAmongShippedResources($$"""
             format: 1
