@@ -8,7 +8,8 @@ namespace KnottyDays.Game.Tests.levels;
 /// <summary>
 /// The days whose steps wait for a gesture other than a tap open only to that gesture: a tap on day 9's
 /// sleeping seal leaves the rope under it and a double tap frees it; day 8's fridge, still tied with its
-/// string, stays shut under a tap and under a long press alike.
+/// string, stays shut under a tap and under a long press alike. No gesture makes the day's flowchart
+/// warn: the second tap of a double tap is also a tap, and must not find the tap's block still running.
 /// </summary>
 public sealed class GestureGateTests : IDisposable
 {
@@ -37,6 +38,7 @@ public sealed class GestureGateTests : IDisposable
         var level = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Levels/" + day)!);
         host.Step();
         var point = HeadlessHost.WorldToScreen(level.Transform.Find(touched)!.Position);
+        using var log = Platform.Diagnostics.Log.Capture();
         switch (gesture)
         {
             case Gesture.Tap:
@@ -56,5 +58,6 @@ public sealed class GestureGateTests : IDisposable
 
         host.RunFor(2.5);
         Assert.Equal(expected, level.Transform.Find(revealed)!.SceneObject.ActiveSelf);
+        Assert.Empty(log.Messages(Platform.Diagnostics.LogLevel.Warning));
     }
 }
