@@ -537,28 +537,5 @@ public sealed class SceneLoaderTests : IDisposable
             issues.Select(i => i.ToString()));
     }
 
-    private static SceneObject Load(string yaml, bool expectIssues = false)
-    {
-        if (!expectIssues)
-        {
-            var issues = SceneLoader.Validate(yaml, File, prefab: true);
-            Assert.True(issues.Count == 0, string.Join("\n", issues));
-        }
-
-        using var folder = new Storage.TempFolder();
-        // The template belongs to the test's engine: read it from the folder through that engine.
-        var engine = Engine.Current;
-        var previous = Resources.Store;
-        engine.SetService(ResourceStore.ForFolder(folder.Path));
-        try
-        {
-            Directory.CreateDirectory(folder.File("Prefabs"));
-            System.IO.File.WriteAllText(folder.File(File), yaml);
-            return SceneLoader.LoadPrefab("Prefabs/Test") ?? throw new InvalidOperationException("no template");
-        }
-        finally
-        {
-            engine.SetService(previous);
-        }
-    }
+    private static SceneObject Load(string yaml, bool expectIssues = false) => PrefabFixture.Load(yaml, File, expectIssues);
 }

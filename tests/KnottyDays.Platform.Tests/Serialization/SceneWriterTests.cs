@@ -202,24 +202,5 @@ public sealed class SceneWriterTests : IDisposable
         Assert.Empty(SceneLoader.Validate(text, File, prefab: true));
     }
 
-    private static SceneObject Build(string yaml)
-    {
-        var issues = SceneLoader.Validate(yaml, File, prefab: true);
-        Assert.True(issues.Count == 0, string.Join("\n", issues) + "\n" + yaml);
-        using var folder = new Storage.TempFolder();
-        // The template belongs to the test's engine: read it from the folder through that engine.
-        var engine = Engine.Current;
-        var previous = Resources.Store;
-        engine.SetService(ResourceStore.ForFolder(folder.Path));
-        try
-        {
-            Directory.CreateDirectory(folder.File("Prefabs"));
-            System.IO.File.WriteAllText(folder.File(File), yaml);
-            return SceneLoader.LoadPrefab("Prefabs/RoundTrip") ?? throw new InvalidOperationException("no template");
-        }
-        finally
-        {
-            engine.SetService(previous);
-        }
-    }
+    private static SceneObject Build(string yaml) => PrefabFixture.Load(yaml, File);
 }
