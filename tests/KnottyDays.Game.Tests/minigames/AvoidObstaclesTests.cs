@@ -1,6 +1,7 @@
 using System.Numerics;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
 namespace KnottyDays.Game.Tests.minigames;
 
 /// <summary>The avoid game of day 6, headless at 60 frames a second.</summary>
@@ -152,6 +153,33 @@ public sealed class AvoidObstaclesTests : IDisposable
         day.Host.PointerUp(HeadlessHost.WorldToScreen(new Vector3(pointerX, y, 0f)));
         day.Host.Step(10);
         Assert.Equal(expectedX, runner.Position.X, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, 0.25f, 2f)]    // 8 units a second
+    [InlineData(Key.D, 3f, 4.4f)]         // held past the rug's end: kept at the drag's edge
+    [InlineData(Key.Left, 3f, -4.4f)]
+    [InlineData(Key.A, 0.5f, -4f)]
+    public void The_keys_move_the_chick_along_the_rug_and_start_the_throwing_as_a_drag_does(Key key, float seconds, float expectedX)
+    {
+        using var run = new MiniGameLevel("Level6");
+        var launcher = run.Get<AvoidObstaclesComponet>("Avoid");
+        var runner = run.Find("Runner").Transform;
+        var y = runner.Position.Y;
+        run.Host.Step();
+        Assert.False(launcher.isCanShoot);
+
+        run.Host.HeadlessInput.PressKey(key);
+        run.Host.RunFor(seconds);
+        run.Host.HeadlessInput.ReleaseKey(key);
+        run.Host.Step(2);
+        Assert.True(launcher.isCanShoot);
+        Assert.Equal(expectedX, runner.Position.X, 0.15f);
+        Assert.Equal(y, runner.Position.Y);
+
+        // Let go, the chick stays where the keys left it.
+        run.Host.Step(10);
+        Assert.Equal(expectedX, runner.Position.X, 0.15f);
     }
 
     [Fact]
