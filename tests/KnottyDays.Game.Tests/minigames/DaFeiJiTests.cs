@@ -130,10 +130,11 @@ public sealed class DaFeiJiTests : IDisposable
         // An enemy that falls past the craft starts over from where it was placed: the three kills stay possible.
         var enemy = day.Find("DaFeiJi/Enemy1");
         var start = enemy.Transform.Position;
+        var speed = enemy.GetComponent<Enemy>()!.speed;
         Craft.SceneObject.SetActive(false);
-        day.Host.RunFor(20);
+        day.Host.RunFor(25);
         Assert.True(enemy.ActiveSelf);
-        Assert.True(enemy.Transform.Position.Y > start.Y - 20f * 1.2f + 1f, "it came round again");
+        Assert.True(enemy.Transform.Position.Y > start.Y - (25f * speed) + 1f, "it came round again");
     }
 
     [Fact]

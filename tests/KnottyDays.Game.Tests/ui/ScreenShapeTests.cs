@@ -2,6 +2,8 @@ using System.Numerics;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Physics;
+using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.UI;
 namespace KnottyDays.Game.Tests.ui;
 
@@ -26,7 +28,7 @@ public sealed class ScreenShapeTests : IDisposable
 
     public static TheoryData<int, int> Shapes => new() { { 1080, 2520 }, { 1080, 2340 }, { 1080, 1920 }, { 1440, 1920 } };
 
-    private HeadlessHost Start(int width, int height)
+    private HeadlessHost Start(int width, int height, params IHostAddOn[] addOns)
     {
         var host = new HeadlessHost(new GameHostOptions
         {
@@ -36,7 +38,7 @@ public sealed class ScreenShapeTests : IDisposable
             Settings = GameHostOptions.SettingsInDataFolder,
             DisplayWidth = width,
             DisplayHeight = height,
-            AddOns = [new AndroidDesktopAddOn(new Toasts())],
+            AddOns = [new AndroidDesktopAddOn(new Toasts()), .. addOns],
         });
         host.RunUntil(() => SceneObject.Find("UICanvas") is not null, 120);
         host.Step(3);
@@ -101,5 +103,33 @@ public sealed class ScreenShapeTests : IDisposable
             var centreAbove = ((a.Y + (a.H / 2f)) - (b.Y + (b.H / 2f))) / scale;
             Assert.True(MathF.Abs(above - centreAbove) < 1f, $"{on} is {centreAbove} canvas units above the centre of {picture} on {width}x{height}, not {above}");
         }
+    }
+
+    /// <summary>Day 4's storm clouds start in sight, under the top bar and inside the screen, and reach the plane one at a time.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Day_4_s_enemies_start_in_the_play_area_under_the_top_bar(int width, int height)
+    {
+        using var host = Start(width, height, new PlayOneLevel(4));
+        host.RunUntil(() => SceneObject.Find("Level4(Clone)") is not null || SceneObject.Find("Level4") is not null, 300);
+        host.Step(2);
+        var bar = ScreenRect(SceneObject.Find("UICanvas/Top_Panel")!);
+        var camera = Camera.Main!;
+        var craftTop = SceneObject.Find("Craft")!.GetComponent<BoxCollider2D>()!.Bounds.Max.Y;
+        var arrivals = new List<float>();
+        foreach (var enemy in KnottyDays.Platform.Core.EngineObject.FindObjectsOfType<Enemy>())
+        {
+            var bounds = enemy.GetComponent<SpriteRenderer>()!.Bounds;
+            var top = camera.WorldToScreenPoint(bounds.Max);
+            var bottomLeft = camera.WorldToScreenPoint(bounds.Min);
+            Assert.True(top.Y <= bar.Y, $"{enemy.Name} reaches {top.Y} on the {width}x{height} screen, under the top bar from {bar.Y}");
+            Assert.True(bottomLeft.X >= 0f && top.X <= width, $"{enemy.Name} is off the side of the {width}x{height} screen");
+            var reach = enemy.GetComponent<BoxCollider2D>()!.Bounds.Min.Y - craftTop;
+            arrivals.Add(reach / enemy.speed);
+        }
+
+        arrivals.Sort();
+        Assert.Equal(3, arrivals.Count);
+        Assert.True(arrivals[0] > 7f && arrivals[1] - arrivals[0] > 1.5f && arrivals[2] - arrivals[1] > 1.5f, $"arrivals {string.Join(", ", arrivals)} s");
     }
 }
