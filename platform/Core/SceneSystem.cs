@@ -203,12 +203,7 @@ internal sealed class SceneSystem
             return null;
         }
 
-        // A path: "/Root/Child" from a root, "Parent/Child" from any object of that name.
-        var rootOnly = slash == 0;
-        var trimmed = rootOnly ? name[1..] : name;
-        var firstSlash = trimmed.IndexOf('/', StringComparison.Ordinal);
-        var first = firstSlash < 0 ? trimmed : trimmed[..firstSlash];
-        var rest = firstSlash < 0 ? string.Empty : trimmed[(firstSlash + 1)..];
+        var (rootOnly, first, rest) = SplitPath(name);
         for (var s = 0; s < 2; s++)
         {
             var roots = LoadedScene(s).roots;
@@ -233,12 +228,7 @@ internal sealed class SceneSystem
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(results);
-        var slash = name.IndexOf('/', StringComparison.Ordinal);
-        var rootOnly = slash == 0;
-        var trimmed = rootOnly ? name[1..] : name;
-        var firstSlash = trimmed.IndexOf('/', StringComparison.Ordinal);
-        var first = firstSlash < 0 ? trimmed : trimmed[..firstSlash];
-        var rest = firstSlash < 0 ? string.Empty : trimmed[(firstSlash + 1)..];
+        var (rootOnly, first, rest) = SplitPath(name);
         for (var s = 0; s < 2; s++)
         {
             var roots = LoadedScene(s).roots;
@@ -247,6 +237,18 @@ internal sealed class SceneSystem
                 CollectPath(roots[i], first, rest, rootOnly, results);
             }
         }
+    }
+
+    /// <summary>
+    /// A name or path in its parts: "/Root/Child" is looked for from a root only, "Parent/Child" from any
+    /// object of the first name; a plain name is a path of one part.
+    /// </summary>
+    private static (bool RootOnly, string First, string Remainder) SplitPath(string name)
+    {
+        var rootOnly = name.StartsWith('/');
+        var trimmed = rootOnly ? name[1..] : name;
+        var slash = trimmed.IndexOf('/', StringComparison.Ordinal);
+        return slash < 0 ? (rootOnly, trimmed, string.Empty) : (rootOnly, trimmed[..slash], trimmed[(slash + 1)..]);
     }
 
     private static void CollectPath(SceneObject obj, string first, string rest, bool rootOnly, List<SceneObject> results)

@@ -312,40 +312,14 @@ public sealed class SceneReadContext
         {
             if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long number))
             {
-                try
-                {
-                    value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
-                    if (value is not float f || float.IsFinite(f) || !double.IsFinite(number))
-                    {
-                        return true;
-                    }
-                }
-                catch (OverflowException)
-                {
-                }
-
-                Error(scalar, $"{text} is out of range for {type.Name}");
-                return false;
+                return TryFit(scalar, number, finite: true, type, out value);
             }
         }
         else if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double number))
             {
-                try
-                {
-                    value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
-                    if (value is not float f || float.IsFinite(f) || !double.IsFinite(number))
-                    {
-                        return true;
-                    }
-                }
-                catch (OverflowException)
-                {
-                }
-
-                Error(scalar, $"{text} is out of range for {type.Name}");
-                return false;
+                return TryFit(scalar, number, double.IsFinite(number), type, out value);
             }
         }
         else if (type == typeof(Color) && text.StartsWith('#'))
@@ -369,6 +343,30 @@ public sealed class SceneReadContext
         }
 
         Error(scalar, $"expected {Describe(type)}, got '{text}'");
+        return false;
+    }
+
+    /// <summary>
+    /// A number read from the file as the field's numeric type; an error when it does not fit, a finite
+    /// number that a float can only hold as infinity included (an infinity written as such is kept).
+    /// </summary>
+    private bool TryFit<T>(SceneNode scalar, T number, bool finite, Type type, out object? value)
+        where T : IConvertible
+    {
+        try
+        {
+            value = System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+            if (value is not float f || float.IsFinite(f) || !finite)
+            {
+                return true;
+            }
+        }
+        catch (OverflowException)
+        {
+        }
+
+        value = null;
+        Error(scalar, $"{scalar.Value} is out of range for {type.Name}");
         return false;
     }
 

@@ -359,6 +359,17 @@ public sealed class SceneLoaderTests : IDisposable
             format: 1
             root:
               name: Level1
+              components:
+                - type: LoaderProbe
+                  Count: 9000000000
+            """,
+            $"{File}:6: Level1: LoaderProbe.Count: 9000000000 is out of range for Int32"
+        },
+        {
+            """
+            format: 1
+            root:
+              name: Level1
               children:
                 - name: Twin
                 - name: Twin
