@@ -135,36 +135,28 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // Day 1 won three times (the win panel covers the day long enough for its page to be freed) for
         // the first look; won again, home for three seconds, day 1 once more for the second look.
+        // Won, home for a while, day 1 again from the level select.
+        static string WonAndBack(double homeSeconds) => $$"""
+            {{SolveDay1}}
+            wait 2.5
+            tap @ZhuYe_Bt
+            wait {{homeSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}}
+            tap @Start_Bt
+            wait 0.2
+            tap @Level1_Bt
+            """;
         var run = PlayScript("again.txt", $$"""
             {{FirstVisitToDay1}}
             wait 0.3
-            {{SolveDay1}}
-            wait 2.5
-            tap @ZhuYe_Bt
-            wait 0.2
-            tap @Start_Bt
-            wait 0.2
-            tap @Level1_Bt
+            {{WonAndBack(0.2)}}
             wait 0.5
             # a second win: the day's first-wins marks are gone from now on
-            {{SolveDay1}}
-            wait 2.5
-            tap @ZhuYe_Bt
-            wait 0.2
-            tap @Start_Bt
-            wait 0.2
-            tap @Level1_Bt
+            {{WonAndBack(0.2)}}
             wait 1.0
             tap 1000 1000           # the bare wall: the touch mark stands in the same place in both looks
             wait 1.0
             screenshot first.png
-            {{SolveDay1}}
-            wait 2.5
-            tap @ZhuYe_Bt
-            wait 3.0
-            tap @Start_Bt
-            wait 0.2
-            tap @Level1_Bt
+            {{WonAndBack(3.0)}}
             wait 1.0
             tap 1000 1000
             wait 1.0
