@@ -110,6 +110,7 @@ public class JieSuan_Panel : CanvasGroupPanel
         NextStage_Bt?.SceneObject.SetActive(win);
         PlaceButtonRow(win);
         Result_Img2?.SetNativeSize();
+        FitPictureToSlot();
         Result_Img1?.SetNativeSize();
         ResetLevel_Bt?.SceneObject.SetActive(true);
         ZhuYe_Bt?.SceneObject.SetActive(true);
@@ -137,6 +138,28 @@ public class JieSuan_Panel : CanvasGroupPanel
         {
             button.AnchoredPosition = button.AnchoredPosition with { Y = win ? _rowY : _nextY };
         }
+    }
+
+    /// <summary>
+    /// Shrinks the result picture, keeping its shape, until it fits the rectangle it sits in (the band
+    /// the scene leaves between the title and the ad's slot); a picture that fits keeps its own size.
+    /// </summary>
+    private void FitPictureToSlot()
+    {
+        if (Result_Img2?.Transform is not RectTransform picture || picture.Parent is not RectTransform slot)
+        {
+            return;
+        }
+
+        var size = picture.SizeDelta;
+        var room = slot.Rect;
+        if (size.X <= 0f || size.Y <= 0f || room.Width <= 0f || room.Height <= 0f)
+        {
+            return;
+        }
+
+        var scale = MathF.Min(1f, MathF.Min(room.Width / size.X, room.Height / size.Y));
+        picture.SizeDelta = size * scale;
     }
 
     private void ShowResultPicture(string name, string kind)

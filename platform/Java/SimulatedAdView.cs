@@ -178,12 +178,17 @@ internal sealed class SimulatedAdView : IFrameSystem
         houseAds?.Pick(pick)?.Open();
     }
 
-    /// <summary>A banner or rectangle ad: a plate with the label, a house-ad picture and a line of text.</summary>
+    /// <summary>
+    /// A banner or rectangle ad: a plate with a house-ad picture and the label. The banner says
+    /// "simulated ad · house ad" on one line beside its picture; the rectangle gives each its own line
+    /// under the picture, so neither wraps in any language.
+    /// </summary>
     private sealed class Ad
     {
         private readonly RectTransform rect;
         private readonly Image picture;
         private readonly Text label;
+        private readonly Text? heading;
         private SimulatedAdNetwork.Placement? shown;
         private (int X, int Y)? placedAt;
 
@@ -193,15 +198,21 @@ internal sealed class SimulatedAdView : IFrameSystem
             OverlayUi.Plate(rect.SceneObject, rounded, OverlayUi.Paper, blocks: true);
             rect.SceneObject.AddComponent<Button>().OnClick.AddListener(() => click(shown));
             var pictureRect = OverlayUi.Rect(rect.SceneObject, "Art", compact ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f),
-                compact ? new Vector2(100f, 100f) : new Vector2(360f, 360f), compact ? new Vector2(14f, 0f) : new Vector2(0f, -24f));
+                compact ? new Vector2(100f, 100f) : new Vector2(340f, 340f), compact ? new Vector2(14f, 0f) : new Vector2(0f, -24f));
             picture = pictureRect.SceneObject.AddComponent<Image>();
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
-            label = OverlayUi.Label(rect.SceneObject, "Label", compact ? 40 : 38, OverlayUi.Ink, compact ? TextAnchor.MiddleLeft : TextAnchor.LowerCenter, 24f);
             if (compact)
             {
+                label = OverlayUi.Label(rect.SceneObject, "Label", 40, OverlayUi.Ink, TextAnchor.MiddleLeft);
                 label.RectTransform.SizeDelta = new Vector2(-150f, -16f);
                 label.RectTransform.AnchoredPosition = new Vector2(64f, 0f);
+            }
+            else
+            {
+                heading = Line(rect.SceneObject, "Heading", 40, OverlayUi.Accent, bottom: 78f);
+                heading.FontStyle = FontStyle.Bold;
+                label = Line(rect.SceneObject, "Label", 34, OverlayUi.Ink, bottom: 24f);
             }
 
             rect.SceneObject.SetActive(false);
@@ -224,7 +235,16 @@ internal sealed class SimulatedAdView : IFrameSystem
             {
                 shown = ad;
                 picture.Sprite = view.ArtSprite(ad.Id.Length);
-                label.Value = DesktopTexts.SimulatedAd + " · " + DesktopTexts.HouseAd;
+                if (heading is null)
+                {
+                    label.Value = DesktopTexts.SimulatedAd + " · " + DesktopTexts.HouseAd;
+                }
+                else
+                {
+                    heading.Value = DesktopTexts.SimulatedAd;
+                    label.Value = DesktopTexts.HouseAd;
+                }
+
                 placedAt = null;
                 rect.SceneObject.SetActive(true);
             }
@@ -245,6 +265,20 @@ internal sealed class SimulatedAdView : IFrameSystem
                     rect.AnchoredPosition = new Vector2(0f, 10f);
                 }
             }
+        }
+
+        // One line of text across the plate, its foot bottom units above the plate's.
+        private static Text Line(SceneObject plate, string name, int size, Color color, float bottom)
+        {
+            var text = OverlayUi.Label(plate, name, size, color);
+            text.VerticalOverflow = VerticalWrapMode.Overflow;
+            var line = text.RectTransform;
+            line.AnchorMin = Vector2.Zero;
+            line.AnchorMax = new Vector2(1f, 0f);
+            line.Pivot = new Vector2(0.5f, 0f);
+            line.SizeDelta = new Vector2(-48f, size * 1.5f);
+            line.AnchoredPosition = new Vector2(0f, bottom);
+            return text;
         }
     }
 

@@ -1,0 +1,106 @@
+using KnottyDays.Game.Tests.e2e;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.UI;
+
+namespace KnottyDays.Game.Tests.ui;
+
+/// <summary>
+/// The result panel with the simulated rectangle ad up, as the ad network places it from the game's
+/// marker, on every shape of display and in every language: the ad covers nothing the player needs.
+/// </summary>
+public sealed class ResultLayoutTests
+{
+    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
+    {
+        public static Box Of(SceneObject obj)
+        {
+            var corners = ((RectTransform)obj.Transform).GetWorldCorners();
+            return new Box(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+        }
+
+        // Touching edges (within half a pixel) do not count as covering.
+        public bool Overlaps(Box other) =>
+            Left < other.Right - 0.5f && other.Left < Right - 0.5f && Bottom < other.Top - 0.5f && other.Bottom < Top - 0.5f;
+
+        public Box Union(Box other) =>
+            new(MathF.Min(Left, other.Left), MathF.Min(Bottom, other.Bottom), MathF.Max(Right, other.Right), MathF.Max(Top, other.Top));
+
+        public bool Contains(Box other) =>
+            other.Left >= Left - 0.5f && other.Right <= Right + 0.5f && other.Bottom >= Bottom - 0.5f && other.Top <= Top + 0.5f;
+    }
+
+    // Day 1's win announces its card; its loss hides "next" and moves the row up into its place.
+    [Theory]
+    [InlineData(540, 960, "en", "win")]
+    [InlineData(1080, 1920, "zh-Hans", "win")]
+    [InlineData(1080, 2340, "ko", "win")]
+    [InlineData(1440, 1920, "ja", "win")]
+    [InlineData(1080, 1920, "zh-Hant", "lose")]
+    [InlineData(1080, 2340, "en", "lose")]
+    [InlineData(1440, 1920, "ko", "lose")]
+    public void The_rectangle_ad_has_a_place_of_its_own_on_the_result_panel(int width, int height, string language, string outcome)
+    {
+        using var game = new RealGame(language) { Display = (width, height) };
+        game.SkipTutorials();
+        using var host = game.Start();
+        GameFacade.Instance.LoadLevel(GameFacade.Instance.LevelSystem.Levels[0]);
+        host.Step(2);
+        RealGame.Play(host, outcome == "win" ? RealGame.SolveDay1 : "tap @Plant\nwait 1.5");
+        host.RunFor(1.0);
+
+        var panel = (JieSuan_Panel)UIManager.Instance.FindPanel(UIPanelType.JieSuan_Panel);
+        Assert.True(TipMgr.Instance!.IsJieSuan);
+        Assert.Equal(outcome == "win", panel.HasNewCard);
+        var ad = SceneObject.Find("RectangleAd");
+        Assert.True(ad is { ActiveInHierarchy: true }, "the rectangle ad is showing");
+        var adBox = Box.Of(ad!);
+        Assert.True(adBox.Right - adBox.Left > 0.5f * Math.Min(width, height * 9f / 16f), $"the ad {adBox} keeps a medium rectangle's size");
+
+        var needed = new List<(string Name, Box Box)>
+        {
+            ("title", Box.Of(panel.Result_Img1!.SceneObject)),
+            ("picture", Box.Of(panel.Result_Img2!.SceneObject)),
+            ("retry", Box.Of(panel.ResetLevel_Bt!.SceneObject)),
+            ("home", Box.Of(panel.ZhuYe_Bt!.SceneObject)),
+            ("view hint", Box.Of(SceneObject.Find("UICanvas/JieSuan_Panel/JieSuan_ChaKanTiShi")!)),
+        };
+        if (outcome == "win")
+        {
+            needed.Add(("next", Box.Of(panel.NextStage_Bt!.SceneObject)));
+            // The card with its "New card!" label over its top edge.
+            var label = Box.Of(SceneObject.Find("UICanvas/JieSuan_Panel/PictureSlot/New_Card/NewCardLabel")!);
+            needed.Add(("new card", Box.Of(panel.New_Card1!.SceneObject).Union(label)));
+        }
+        else
+        {
+            Assert.False(panel.NextStage_Bt!.SceneObject.ActiveSelf);
+        }
+
+        var screen = new Box(0f, 0f, width, height);
+        foreach (var (name, box) in needed)
+        {
+            Assert.False(box.Overlaps(adBox), $"the ad {adBox} covers the {name} {box} on {width}x{height}");
+            Assert.True(screen.Contains(box), $"the {name} {box} leaves the {width}x{height} screen");
+        }
+
+        for (var i = 0; i < needed.Count; i++)
+        {
+            for (var j = i + 1; j < needed.Count; j++)
+            {
+                Assert.False(needed[i].Box.Overlaps(needed[j].Box), $"the {needed[i].Name} {needed[i].Box} and the {needed[j].Name} {needed[j].Box} overlap on {width}x{height}");
+            }
+        }
+
+        // The panel's own slot lies under the ad, so with no ad it shows there instead of a hole.
+        Assert.True(adBox.Contains(Box.Of(SceneObject.Find("UICanvas/JieSuan_Panel/AdSpace")!)), "the ad covers the panel's ad space");
+
+        // "Simulated ad" and the house-ad line each take one line of the rectangle, in every language.
+        foreach (var line in (string[])["RectangleAd/Heading", "RectangleAd/Label"])
+        {
+            var text = SceneObject.Find(line)!.GetComponent<Text>()!;
+            Assert.Equal(1, text.Layout.LineCount);
+            Assert.True(text.PreferredWidth <= text.RectTransform.Size.X, $"\"{text.Value}\" is wider than the ad");
+        }
+    }
+}
