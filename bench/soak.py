@@ -153,6 +153,7 @@ def main():
     parser.add_argument("--window", default="540x960")
     parser.add_argument("--days", default="all", help="'all' (the level list) or a range such as 1-3")
     parser.add_argument("--game", default=os.path.join(ROOT, "desktop/bin/Release/net10.0/KnottyDays.dll"), help="the game's .dll, or a published executable")
+    parser.add_argument("--log", help="also write the game's whole output here (every slow frame with what it spent its time on)")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
         sys.exit("no display: run under xvfb-run -a")
@@ -191,10 +192,15 @@ def main():
         reader.join(5)
         shutil.rmtree(work, ignore_errors=True)
 
+    if args.log:
+        with open(args.log, "w") as f:
+            f.writelines(lines)
     problems = [l.rstrip() for l in lines if l.startswith("[Error]")]
     for l in problems[:10]:
         print(l)
     summary = [l.rstrip() for l in lines if "since the home panel" in l or l.startswith("[Info] Stats:") and "frames in" in l]
+    # The frames over two refreshes, each with the steps it spent its time on.
+    summary = [l.rstrip() for l in lines if l.startswith("[Info] Stats: frame ")] + summary
     # Where the memory is at the end: managed heap, atlas pages, resident (the game's own --stats line).
     summary += [l.rstrip() for l in lines if l.startswith("[Info] Stats: memory:")][-1:]
     for l in summary:

@@ -35,6 +35,8 @@ internal static class CommandLine
           --log FILE         write the log to FILE instead of the data folder
           --stats            log frame time, draw calls and allocations every 5 s and at exit
           --page-idle-frames N  free an atlas page not drawn for N frames (default 3600)
+          --page-upload-us N    time a frame may spend sending atlas pages to the GPU, in
+                             microseconds (default 2500; 0 sends each page whole)
           --trace-flowchart  log every flowchart block start and stop and every command run
           --reset-progress   start over: progress and settings files are moved aside into a dated
                              folder inside the data folder (nothing is deleted), then the game starts
@@ -131,6 +133,9 @@ internal static class CommandLine
                         break;
                     case "--page-idle-frames":
                         o.PageIdleFrames = Integer(Value(), arg, 1, int.MaxValue);
+                        break;
+                    case "--page-upload-us":
+                        o.PageUploadMicroseconds = Integer(Value(), arg, 0, 1_000_000);
                         break;
                     case "--screenshot":
                         o.Screenshot = PngFile(Value(), arg);

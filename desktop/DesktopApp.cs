@@ -248,6 +248,11 @@ internal static class DesktopApp
             renderer.PageIdleFrames = idle;
         }
 
+        if (o.PageUploadMicroseconds is { } upload)
+        {
+            renderer.PageUploadMilliseconds = upload / 1000.0;
+        }
+
         var windowInput = new RaylibInput();
         var input = new SwitchableInput(windowInput, new HeadlessInput());
         if (script is null)
@@ -412,7 +417,11 @@ internal static class DesktopApp
 
             scriptClock?.Step(ScriptFrameTime);
             FrameBegins();
-            host.RunFrame();
+            using (FrameCosts.Measure("game frame"))
+            {
+                host.RunFrame(); // what the steps measured inside it leave: the game's own work
+            }
+
             frames++;
             var homePanelNow = startUp.AfterFrame();
             player?.AfterFrame();

@@ -34,6 +34,9 @@ internal sealed class DesktopOptions
     /// <summary>Frames an atlas page may go undrawn before it is freed (--page-idle-frames); null: the renderer's default.</summary>
     public int? PageIdleFrames { get; set; }
 
+    /// <summary>Microseconds a frame may spend sending atlas pages to the GPU (--page-upload-us; 0: each page whole); null: the renderer's default.</summary>
+    public int? PageUploadMicroseconds { get; set; }
+
     /// <summary>Quit after this many frames (--frames); null: run until quit.</summary>
     public int? Frames { get; set; }
 

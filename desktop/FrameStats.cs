@@ -6,11 +6,26 @@ namespace KnottyDays.Desktop;
 /// <summary>
 /// Frame time and draw counts for the --stats log line, written every few seconds and at exit; at
 /// exit also the spread of frame work since the home panel was first drawn (median, 99th percentile,
-/// worst, frames over two refreshes), which is what a player feels as hitches.
+/// worst, frames over two refreshes), which is what a player feels as hitches. A frame over two
+/// refreshes is logged with what it spent its time on: the steps <see cref="FrameCosts"/> measured,
+/// the main thread's JIT compiling and the collector's pauses; frames over one refresh are counted by
+/// their largest step, so the closing lines say which causes to work on.
 /// </summary>
 internal sealed class FrameStats
 {
     private const double IntervalSeconds = 5.0;
+
+    /// <summary>Work beyond one refresh at 60 Hz: the frame is shown late.</summary>
+    private const double OneRefresh = 1.0 / 60.0;
+
+    /// <summary>Names of the causes the runtime reports, beside the steps <see cref="FrameCosts"/> measures.</summary>
+    private const string Jit = "JIT", Gc = "GC pause", Other = "other";
+
+    private readonly Dictionary<string, (int Frames, double Milliseconds)> _slowByCause = new(StringComparer.Ordinal);
+    private TimeSpan _jitAtStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+    private long _methodsAtStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+    private TimeSpan _gcPauseAtStart = GC.GetTotalPauseDuration();
+    private readonly int[] _collectionsAtStart = new int[3];
 
     private readonly long _start = Stopwatch.GetTimestamp();
     private long _windowStart = Stopwatch.GetTimestamp();
@@ -32,7 +47,19 @@ internal sealed class FrameStats
     /// <summary>Frames after this call make the closing spread (called once, when the home panel is first drawn).</summary>
     public void MarkHomePanel() => _sinceHome ??= new List<float>(1 << 16);
 
-    /// <summary>Counts one frame that took <paramref name="seconds"/> of work (the wait for the next frame excluded).</summary>
+    public FrameStats()
+    {
+        FrameCosts.Enabled = true;
+        for (var g = 0; g < _collectionsAtStart.Length; g++)
+        {
+            _collectionsAtStart[g] = GC.CollectionCount(g);
+        }
+    }
+
+    /// <summary>
+    /// Counts one frame that took <paramref name="seconds"/> of work (the wait for the next frame
+    /// excluded), with the steps it measured, and starts the next frame's measuring.
+    /// </summary>
     public void Add(double seconds, int drawCalls, int items)
     {
         _frames++;
@@ -40,13 +67,69 @@ internal sealed class FrameStats
         _frameSeconds += seconds;
         _worstFrame = Math.Max(_worstFrame, seconds);
         _sinceHome?.Add((float)(seconds * 1000));
-        if (_sinceHome is not null && seconds > 2.0 / 60.0)
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var gcPause = GC.GetTotalPauseDuration();
+        if (_sinceHome is not null && seconds > OneRefresh)
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Stats: frame {_totalFrames} took {seconds * 1000:0.0} ms"));
+            Slow(seconds, jit - _jitAtStart, methods - _methodsAtStart, gcPause - _gcPauseAtStart);
         }
+
+        _jitAtStart = jit;
+        _methodsAtStart = methods;
+        _gcPauseAtStart = gcPause;
+        for (var g = 0; g < _collectionsAtStart.Length; g++)
+        {
+            _collectionsAtStart[g] = GC.CollectionCount(g);
+        }
+
+        FrameCosts.Reset();
         if (Stopwatch.GetElapsedTime(_windowStart).TotalSeconds >= IntervalSeconds)
         {
             Write(drawCalls, items);
+        }
+    }
+
+    /// <summary>
+    /// A frame over one refresh: counted under its largest step (JIT and collector pauses included;
+    /// "other" when no measured step took a third of it), and over two refreshes logged whole.
+    /// </summary>
+    private void Slow(double seconds, TimeSpan jit, long methods, TimeSpan gcPause)
+    {
+        var ms = seconds * 1000;
+        var (cause, largest) = (Other, ms / 3);
+        foreach (var step in FrameCosts.Current)
+        {
+            var stepMs = FrameCosts.Milliseconds(step.Ticks);
+            if (stepMs > largest)
+            {
+                (cause, largest) = (step.Name, stepMs);
+            }
+        }
+
+        if (jit.TotalMilliseconds > largest)
+        {
+            (cause, largest) = (Jit, jit.TotalMilliseconds);
+        }
+
+        if (gcPause.TotalMilliseconds > largest)
+        {
+            cause = Gc;
+        }
+
+        var (frames, total) = _slowByCause.GetValueOrDefault(cause);
+        _slowByCause[cause] = (frames + 1, total + ms);
+        if (seconds > 2 * OneRefresh)
+        {
+            var collections = string.Empty;
+            for (var g = 0; g < _collectionsAtStart.Length; g++)
+            {
+                collections += GC.CollectionCount(g) != _collectionsAtStart[g] ? $" gen{g}" : string.Empty;
+            }
+
+            Log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Stats: frame {_totalFrames} took {ms:0.0} ms: {FrameCosts.Describe()}{(methods > 0 ? $", {Jit} {jit.TotalMilliseconds:0.0} ms ({methods} methods)" : string.Empty)}{(gcPause > TimeSpan.Zero ? $", {Gc} {gcPause.TotalMilliseconds:0.0} ms ({collections.TrimStart()})" : string.Empty)}"));
         }
     }
 
@@ -74,6 +157,8 @@ internal sealed class FrameStats
             Log.Info(string.Create(
                 CultureInfo.InvariantCulture,
                 $"Stats since the home panel: {times.Count} frames, frame work median {Percentile(times, 0.5):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms, worst {times[^1]:0.00} ms, {over} over 33.3 ms"));
+            var causes = string.Join(", ", _slowByCause.OrderByDescending(c => c.Value.Frames).Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Key} {c.Value.Frames} ({c.Value.Milliseconds / c.Value.Frames:0.0} ms on average)")));
+            Log.Info($"Stats: frames over 16.7 ms since the home panel, by their largest step: {(causes.Length == 0 ? "none" : causes)}");
         }
 
         WriteUploads();

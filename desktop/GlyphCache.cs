@@ -114,6 +114,7 @@ internal sealed unsafe class GlyphCache : IDisposable
                 }
             }
 
+            using var cost = FrameCosts.Measure("glyphs", FrameCosts.Enabled ? $"{codepoints.Count - atlas.Glyphs.Count} new at {atlas.Size} px, {Path.GetFileName(atlas.File)}" : null);
             if (!Load(atlas, [.. codepoints]) && _reported.Add(atlas.File))
             {
                 Log.Error($"Font {atlas.File} could not be loaded for drawing; its text is not shown.");

@@ -13,10 +13,11 @@ namespace KnottyDays.Desktop;
 /// that line. Sprite rectangles stay in full-page pixels: callers normalise by the page's logical size.
 /// Pages drawn at well under their own size get mipmaps; pages not drawn for
 /// <see cref="FreeAfterFrames"/> frames are freed and come back when next drawn, decoded on a worker
-/// (their sprites are left out for the frame or two that takes). A page announced by
-/// <see cref="Preload"/> is decoded on a worker and handed to the GPU in a frame of its own (one page a
-/// frame), so its first draw finds it there; one not drawn within <see cref="DropUndrawnAfterFrames"/>
-/// frames is dropped until it is.
+/// (their sprites are left out for the frames that and its upload take). A page announced by
+/// <see cref="Preload"/> is decoded on a worker and sent to the GPU in bands of rows, at most
+/// <see cref="UploadMillisecondsPerFrame"/> a frame, so its first draw finds it there; a page drawn
+/// before its bands are all sent gets the rest at once. One not drawn within
+/// <see cref="DropUndrawnAfterFrames"/> frames is dropped until it is.
 /// </summary>
 internal sealed class PageTextures : IDisposable
 {
@@ -41,6 +42,12 @@ internal sealed class PageTextures : IDisposable
     /// </summary>
     public int DropUndrawnAfterFrames { get; set; } = 10 * 60;
 
+    /// <summary>
+    /// Time a frame may spend sending decoded pages to the GPU (a band of rows goes out each frame
+    /// whatever the budget, so uploads always get on); 0 sends each page whole, in one frame.
+    /// </summary>
+    public double UploadMillisecondsPerFrame { get; set; } = 2.5;
+
     /// <summary>Pages on the GPU now.</summary>
     public int LoadedCount => _pages.Count(p => p.Value.Texture.Id != 0);
 
@@ -60,6 +67,11 @@ internal sealed class PageTextures : IDisposable
                     count++;
                     bytes += 4L * done.Result.Image.Width * done.Result.Image.Height;
                 }
+                else if (page.Upload is { } upload)
+                {
+                    count++;
+                    bytes += upload.Bytes;
+                }
             }
 
             return (count, bytes);
@@ -76,7 +88,7 @@ internal sealed class PageTextures : IDisposable
     public void Preload(GameTexture texture)
     {
         var path = texture.ResourcePath!;
-        if (_pages.TryGetValue(path, out var page) && (page.Texture.Id != 0 || page.Decoding is not null || page.Failed))
+        if (_pages.TryGetValue(path, out var page) && (page.Texture.Id != 0 || page.Decoding is not null || page.Upload is not null || page.Failed))
         {
             return;
         }
@@ -109,34 +121,78 @@ internal sealed class PageTextures : IDisposable
         {
             FreeIdle();
         }
-        else
-        {
-            UploadOneDecoded();
-        }
+
+        SendDecoded();
     }
 
     /// <summary>
-    /// Hands one page decoded ahead to the GPU, before anything draws it: a screen that opens with several
-    /// new pages (a day: its room, its items, the bar) would otherwise upload them all in its first frame,
-    /// a few milliseconds each; one a frame keeps every frame's share small.
+    /// Sends pages decoded on a worker to the GPU, before anything draws them, within the frame's
+    /// upload budget: a screen that opens with several new pages (a day: its room, its items, the bar)
+    /// would otherwise upload them all in its first frame, 10-16 ms for each 2048x2048 page on software
+    /// GL. The page on its way goes on first; then pages a draw is waiting for, then those read ahead.
     /// </summary>
-    private void UploadOneDecoded()
+    private void SendDecoded()
     {
         if (_minimized)
         {
             return;
         }
 
-        foreach (var (path, page) in _pages)
+        // Without a budget, one whole page a frame.
+        var deadline = UploadMillisecondsPerFrame > 0
+            ? System.Diagnostics.Stopwatch.GetTimestamp() + (long)(UploadMillisecondsPerFrame * System.Diagnostics.Stopwatch.Frequency / 1000)
+            : long.MaxValue;
+        using var cost = FrameCosts.Measure("page upload");
+        do
         {
-            if (page.Texture.Id == 0 && !page.Failed && page.Source is { } texture
-                && page.Decoding is { IsCompletedSuccessfully: true } decoding && decoding.Result.Half == (_scale <= HalfPagesUpToScale))
+            if (NextToSend() is not var (path, page))
             {
-                Load(page, path, texture, decoding.Result.Half);
-                page.Freed = false;
                 return;
             }
+
+            page.Upload ??= StartUpload(page, whole: UploadMillisecondsPerFrame <= 0);
+            if (page.Upload.Continue(deadline))
+            {
+                Complete(page, path, page.Source!);
+            }
         }
+        while (UploadMillisecondsPerFrame > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < deadline);
+    }
+
+    /// <summary>The page whose bands go out next (see <see cref="SendDecoded"/>), or null when none waits.</summary>
+    private (string Path, Page Page)? NextToSend()
+    {
+        var half = _scale <= HalfPagesUpToScale;
+        (string, Page)? next = null;
+        foreach (var (path, page) in _pages)
+        {
+            if (page.Texture.Id != 0 || page.Failed || page.Source is null)
+            {
+                continue;
+            }
+
+            if (page.Upload is { } upload && upload.Half == half)
+            {
+                return (path, page);
+            }
+
+            if (page.Upload is null && page.Decoding is { IsCompletedSuccessfully: true } decoding && decoding.Result.Half == half
+                && (next is null || page.Freed))
+            {
+                next = (path, page);
+            }
+        }
+
+        return next;
+    }
+
+    /// <summary>Starts sending the picture a worker decoded for the page.</summary>
+    private static PageUpload StartUpload(Page page, bool whole)
+    {
+        var (image, half, file) = page.Decoding!.Result;
+        page.Decoding = null;
+        page.HasHalfCopy |= half;
+        return new PageUpload(image, half, file, decodedAhead: !page.Freed, whole);
     }
 
     /// <summary>The GL texture of the page (0 when its file is missing or damaged: logged once).</summary>
@@ -159,14 +215,19 @@ internal sealed class PageTextures : IDisposable
 
         if (page.Texture.Id == 0 && page.Freed)
         {
-            // Drawn again after it was freed: decoded on a worker as a preload is, and drawn once ready
-            // (a frame or two later) rather than stalling this frame on the decoding.
-            if (page.Decoding is null)
+            // Drawn again after it was freed: decoded on a worker as a preload is and sent in bands,
+            // and drawn once there (a few frames later) rather than stalling this frame on it.
+            if (page.Decoding is { IsCompleted: true } stale && stale.Result.Half != (_scale <= HalfPagesUpToScale))
+            {
+                DropDecoded(page); // decoded for the size before a resize
+            }
+
+            if (page.Decoding is null && page.Upload is null)
             {
                 StartDecoding(page, path);
             }
 
-            if (page.Decoding is not { IsCompleted: true })
+            if (UploadMillisecondsPerFrame > 0 ? page.Upload is null or { Done: false } : page.Decoding is not { IsCompleted: true })
             {
                 return 0;
             }
@@ -201,37 +262,49 @@ internal sealed class PageTextures : IDisposable
         return (Resources.FindFile(path, [string.Empty]), false);
     }
 
+    /// <summary>The page on the GPU now, in the size wanted: what is left of its bands sent at once, else read (or taken from a worker) and sent in one piece.</summary>
     private static void Load(Page page, string path, GameTexture texture, bool half)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var preloaded = page.Decoding is { } pending && pending.Result.Half == half;
-        Unload(page);
-        Image image;
-        string? file;
-        if (page.Decoding is { } decoding && decoding.Result.Half == half)
+        using var cost = FrameCosts.Measure("page upload", path);
+        if (page.Upload is not { } upload || upload.Half != half)
         {
-            // Decoded on a worker since the atlas was read: only the upload is left.
-            (image, page.Half, file) = decoding.Result;
-            page.HasHalfCopy |= page.Half;
-            page.Decoding = null;
-        }
-        else
-        {
-            DropDecoded(page);
-            (file, page.Half) = FileFor(page, path, half);
-            if (file is null)
+            Unload(page);
+            if (page.Decoding is { } decoding && decoding.Result.Half == half)
             {
-                Log.Error($"Texture file not found: {path}");
-                page.Failed = true;
-                return;
+                // Decoded on a worker since the atlas was read: only the upload is left.
+                upload = StartUpload(page, whole: true);
+            }
+            else
+            {
+                DropDecoded(page);
+                var (file, fileIsHalf) = FileFor(page, path, half);
+                if (file is null)
+                {
+                    Log.Error($"Texture file not found: {path}");
+                    page.Failed = true;
+                    return;
+                }
+
+                using var decode = FrameCosts.Measure("page decode", path);
+                upload = new PageUpload(Raylib.LoadImage(file), fileIsHalf, file, decodedAhead: false, whole: true);
             }
 
-            image = Raylib.LoadImage(file);
+            page.Upload = upload;
         }
 
-        var loaded = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
-        Raylib.UnloadImage(image);
+        upload.Finish();
+        Complete(page, path, texture);
+    }
+
+    /// <summary>Makes the page's finished upload its texture.</summary>
+    private static void Complete(Page page, string path, GameTexture texture)
+    {
+        var upload = page.Upload!;
+        page.Upload = null;
+        var loaded = upload.TakeTexture();
+        upload.Dispose();
         MallocTuning.Trim();
+        var file = upload.File;
         if (loaded.Id == 0)
         {
             Log.Error($"Texture could not be loaded: {file}");
@@ -239,6 +312,8 @@ internal sealed class PageTextures : IDisposable
             return;
         }
 
+        page.Half = upload.Half;
+        page.Freed = false;
         var (w, h) = page.Half ? (texture.Width / 2, texture.Height / 2) : (texture.Width, texture.Height);
         if (loaded.Width != w || loaded.Height != h)
         {
@@ -250,7 +325,8 @@ internal sealed class PageTextures : IDisposable
         Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
         page.Texture = loaded;
         page.Minified = false;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Page {Path.GetFileName(file)} ({loaded.Width}x{loaded.Height}) on the GPU in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms{(preloaded ? " (decoded ahead)" : string.Empty)}"));
+        var slices = upload.Slices > 1 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $" in {upload.Slices} slices") : string.Empty;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Page {Path.GetFileName(file)} ({loaded.Width}x{loaded.Height}) on the GPU in {FrameCosts.Milliseconds(upload.Ticks):0.0} ms{slices}{(upload.DecodedAhead ? " (decoded ahead)" : string.Empty)}"));
     }
 
     private static void Minify(Page page, bool minify)
@@ -280,7 +356,7 @@ internal sealed class PageTextures : IDisposable
         foreach (var (path, page) in _pages)
         {
             var idle = _frame - page.LastDrawn;
-            if ((page.Texture.Id != 0 || page.Decoding is { IsCompleted: true }) && idle > (page.Drawn ? FreeAfterFrames : undrawnFrames))
+            if ((page.Texture.Id != 0 || page.Upload is not null || page.Decoding is { IsCompleted: true }) && idle > (page.Drawn ? FreeAfterFrames : undrawnFrames))
             {
                 _idle.Add(path);
             }
@@ -308,6 +384,9 @@ internal sealed class PageTextures : IDisposable
             Raylib.UnloadTexture(page.Texture);
             page.Texture = default;
         }
+
+        page.Upload?.Dispose();
+        page.Upload = null;
     }
 
     public void Dispose()
@@ -348,5 +427,8 @@ internal sealed class PageTextures : IDisposable
 
         /// <summary>The worker reading the page's file for a preload, until its first draw takes the picture.</summary>
         public Task<(Image Image, bool Half, string File)>? Decoding { get; set; }
+
+        /// <summary>The decoded picture on its way to the GPU in bands, until it is all there.</summary>
+        public PageUpload? Upload { get; set; }
     }
 }

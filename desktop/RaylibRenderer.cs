@@ -94,6 +94,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
     /// <summary>Pages decoded ahead and not yet drawn, and the bytes they hold (for --stats).</summary>
     public (int Count, long Bytes) WaitingPages => _pages.Waiting;
 
+    /// <summary>Time a frame may spend sending atlas pages to the GPU (0: each page whole, one a frame).</summary>
+    public double PageUploadMilliseconds
+    {
+        get => _pages.UploadMillisecondsPerFrame;
+        set => _pages.UploadMillisecondsPerFrame = value;
+    }
+
     /// <summary>Frames an atlas page may go undrawn before it is freed.</summary>
     public int PageIdleFrames
     {
@@ -112,6 +119,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         ArgumentNullException.ThrowIfNull(list);
         var layout = Layout;
         var toWindow = layout.DrawToWindow;
+        var draw = FrameCosts.Measure("draw");
         _pages.BeginFrame(layout.Scale, Raylib.IsWindowMinimized());
         if (++_frame % 60 == 0)
         {
@@ -168,12 +176,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
+            using var cost = FrameCosts.Measure("screenshot");
             if (!SaveScreenshot(path))
             {
                 ScreenshotFailures++;
             }
         }
 
+        draw.Dispose();
+        // Mesa's software GL rasterises the frame's draws here, when the buffers swap.
+        using var present = FrameCosts.Measure("present");
         Raylib.EndDrawing();
     }
 
@@ -468,6 +480,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         }
 
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        using var cost = FrameCosts.Measure("video picture");
         if (!_textures.TryGetValue(texture, out var loaded))
         {
             loaded = Load(texture);

@@ -485,6 +485,15 @@ public sealed class GameFacade : Behaviour
         ui.PushPanel(UIPanelType.ItemInventoryTab_Panel);
     }
 
+    /// <summary>Reads the level <see cref="LoadNextLevel"/> would open ahead (its template and pages); nothing after the last.</summary>
+    public void PrepareNextLevel()
+    {
+        if (GetCurrLevel() is { } current && current.Id != mLevelSystem.LevelGOList.Count && mLevelSystem.FindLevelById(current.Id) is { } next)
+        {
+            mLevelSystem.PrepareLevel(next);
+        }
+    }
+
     public void LoadNextLevel()
     {
         var current = GetCurrLevel();

@@ -169,6 +169,18 @@ public sealed class LevelSystem : IGameSystem
         }
     }
 
+    /// <summary>
+    /// Reads the template of the level that comes next and its atlas pages ahead (the result panel
+    /// asks while it shows a win), so the next-day button opens it without stopping to read them.
+    /// </summary>
+    public void PrepareLevel(Level level)
+    {
+        if (!string.IsNullOrEmpty(level.Name) && Resources.Load<SceneObject>(levelPath + level.Name) is { } template)
+        {
+            PagePreloads.PreloadPagesOf(template);
+        }
+    }
+
     /// <summary>Creates the level's object from its template at the origin, named like the level.</summary>
     public SceneObject? LoadLevelGo(string levelName)
     {
@@ -216,7 +228,9 @@ public sealed class LevelSystem : IGameSystem
         {
             EngineObject.Destroy(CurrLevel_Go);
             CurrLevel_Go = null;
-            GC.Collect();
+            // What the level held goes back now, collected in the background: a blocking full
+            // collection here stopped the frame for 5-8 ms.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
     }
 

@@ -77,6 +77,8 @@ public class JieSuan_Panel : CanvasGroupPanel
         }
     }
 
+    private void PrepareNextLevel() => GameFacade.Instance?.PrepareNextLevel();
+
     protected override void OnEnterAgain()
     {
         ShowNewCard();
@@ -108,6 +110,11 @@ public class JieSuan_Panel : CanvasGroupPanel
         }
 
         NextStage_Bt?.SceneObject.SetActive(win);
+        if (win)
+        {
+            Invoke(nameof(PrepareNextLevel), 0.2f); // once the panel is up: not in the frame that builds it
+        }
+
         PlaceButtonRow(win);
         Result_Img2?.SetNativeSize();
         FitPictureToSlot();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using KnottyDays.Platform.Diagnostics;
 
 namespace KnottyDays.Platform.Core;
 
@@ -32,6 +33,7 @@ internal static class ObjectCloner
             Component c => c.SceneObject,
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated.", nameof(original)),
         };
+        using var cost = FrameCosts.Measure("instantiate", source.Name);
         // Copies go to the running engine, even from a template cached by an earlier one.
         var engine = Engine.Current;
         var scene = parent?.SceneObject.scene ?? engine.Scenes.CreationScene;

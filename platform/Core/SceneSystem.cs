@@ -101,6 +101,7 @@ internal sealed class SceneSystem
     private void Switch(SceneLoadOperation op)
     {
         var name = op.SceneName;
+        using var cost = FrameCosts.Measure("scene switch", name);
         Action<Scene>? build = null;
         if (_builders.TryGetValue(name, out var builder))
         {

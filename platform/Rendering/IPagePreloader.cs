@@ -10,3 +10,40 @@ public interface IPagePreloader
     /// <summary>Starts reading the page in the background; does nothing when it is loaded or on its way.</summary>
     void Preload(Texture page);
 }
+
+/// <summary>Reads ahead the pages an object tree will draw from.</summary>
+public static class PagePreloads
+{
+    /// <summary>
+    /// Asks the running engine's preloader (when it has one) for the page of every sprite that the
+    /// sprite renderers and images under <paramref name="root"/> show, inactive ones included: a
+    /// template read from the cache takes no sprite from its atlas again, so a page freed since it was
+    /// first read would otherwise be read only once the copy is drawn.
+    /// </summary>
+    public static void PreloadPagesOf(Core.SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (Core.Engine.CurrentOrNull?.GetService<IPagePreloader>() is not { } preloader)
+        {
+            return;
+        }
+
+        foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            Ask(preloader, renderer.Sprite);
+        }
+
+        foreach (var image in root.GetComponentsInChildren<UI.Image>(includeInactive: true))
+        {
+            Ask(preloader, image.Sprite);
+        }
+    }
+
+    private static void Ask(IPagePreloader preloader, Sprite? sprite)
+    {
+        if (sprite?.Texture is { IsDynamic: false, ResourcePath: not null } page)
+        {
+            preloader.Preload(page);
+        }
+    }
+}

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Serialization;
 
 namespace KnottyDays.Platform.Storage;
@@ -86,7 +87,12 @@ public static class Resources
             cache.TryRemove(new KeyValuePair<(ResourceStore, Type, string), object>(key, cached));
         }
 
-        object? loaded = loader.Load(path);
+        object? loaded;
+        using (FrameCosts.Measure("resource read", path))
+        {
+            loaded = loader.Load(path);
+        }
+
         if (loaded == null || !type.IsInstanceOfType(loaded))
         {
             return null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using KnottyDays.Platform.Diagnostics;
 
 namespace KnottyDays.Platform.Typography;
 
@@ -54,6 +55,7 @@ public sealed class TextLayout
     public void Layout(string? text, IReadOnlyList<FontFace> chain, in TextSettings settings)
     {
         ArgumentNullException.ThrowIfNull(chain);
+        using var cost = FrameCosts.Measure("text layout");
         if (chain.Count == 0)
         {
             chain = [FontFace.Empty];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Rendering;
 
@@ -56,10 +57,12 @@ internal sealed class UISystem : IFrameSystem
     {
         if (stage == FrameStage.BeforeRender)
         {
+            using var cost = FrameCosts.Measure("UI layout");
             Layout();
         }
         else if (stage == FrameStage.Render)
         {
+            using var cost = FrameCosts.Measure("UI draw list");
             Draw(context.RenderList);
         }
     }

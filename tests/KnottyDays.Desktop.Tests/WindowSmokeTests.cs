@@ -187,6 +187,53 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Pages_sent_in_bands_over_many_frames_draw_the_same_pixels_as_pages_sent_whole()
+    {
+        // The level select reads day 1 ahead: its pages are decoded and sent while the select shows,
+        // one band a frame with the smallest budget, whole without one.
+        File.WriteAllText(Path.Combine(_folder, "day.txt"), """
+            wait 0.5
+            tap @Start_Bt
+            wait 0.5
+            tap @XinShou2_Close_Bt
+            wait 3.0
+            tap @Level1_Bt
+            wait 0.8
+            tap @XinShou_Close_Bt
+            wait 0.5
+            screenshot day.png
+            quit
+            """);
+
+        PngReader Run(string budget, out string output)
+        {
+            var data = Path.Combine(_folder, "data-" + budget);
+            (var exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--seed", "1", "--page-upload-us", budget, "--script", Path.Combine(_folder, "day.txt"), "--data-dir", data);
+            Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+            var shot = Path.Combine(_folder, $"day-{budget}.png");
+            File.Move(Path.Combine(_folder, "day.png"), shot);
+            return PngReader.Read(shot);
+        }
+
+        var whole = Run("0", out var wholeLog);
+        var banded = Run("1", out var bandedLog);
+
+        Assert.DoesNotMatch(@"on the GPU in [\d.]+ ms in \d+ slices", wholeLog);
+        Assert.Matches(@"Page LevelKit(\.\d+)?\.half\.png \(\d+x\d+\) on the GPU in [\d.]+ ms in \d{2,} slices", bandedLog);
+        Assert.Equal((whole.Width, whole.Height), (banded.Width, banded.Height));
+        var differing = 0;
+        for (var y = 0; y < whole.Height; y++)
+        {
+            for (var x = 0; x < whole.Width; x++)
+            {
+                differing += whole.Pixel(x, y) == banded.Pixel(x, y) ? 0 : 1;
+            }
+        }
+
+        Assert.True(differing == 0, $"{differing} pixels differ");
+    }
+
+    [SkippableFact]
     public void Texts_in_five_languages_and_grey_pictures_are_drawn()
     {
         var shot = Path.Combine(_folder, "draw.png");

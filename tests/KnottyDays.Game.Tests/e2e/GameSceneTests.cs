@@ -113,7 +113,14 @@ public sealed class GameSceneTests : IDisposable
     {
         using (var host = Start())
         {
+            // Day 2's template already read (as after an earlier visit): the win still asks for its pages.
+            var day2Pages = Resources.Load<SceneObject>("Prefabs/Levels/Level2")!.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+                .Select(r => r.Sprite?.Texture.ResourcePath).OfType<string>().ToHashSet();
+            var asked = new RecordingPreloader();
+            host.Engine.SetService<IPagePreloader>(asked);
             Play(host, "day1-win.txt");
+            Assert.NotEmpty(day2Pages);
+            Assert.Superset(day2Pages, asked.Pages);
             Assert.Equal("JieSuan_Panel", StackNames()[0]);
             var result = Result();
             Assert.Equal("yxcg_clear_en", result.Result_Img1!.Sprite!.Name);
@@ -424,5 +431,12 @@ public sealed class GameSceneTests : IDisposable
         facade.SendMessage("ShowJieSuan_PanelInfo", "win-Level2-null");
         host.Step(2);
         Assert.True(placed.IsDestroyed, "the result removes the placed level like a loaded one");
+    }
+
+    private sealed class RecordingPreloader : IPagePreloader
+    {
+        public HashSet<string> Pages { get; } = [];
+
+        public void Preload(Texture page) => Pages.Add(page.ResourcePath!);
     }
 }

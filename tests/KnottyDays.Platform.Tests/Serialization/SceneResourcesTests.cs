@@ -140,6 +140,37 @@ public sealed class SceneResourcesTests : IDisposable
         Assert.Equal(2, preloads.Pages.Count);
     }
 
+    [Fact]
+    public void A_cached_template_asks_again_for_the_pages_of_its_sprites_and_images_hidden_ones_too()
+    {
+        Write("Atlas/Kit.atlas.json", """
+            { "version": 2,
+              "pages": [ { "file": "Kit.png", "width": 64, "height": 64 }, { "file": "Kit.2.png", "width": 64, "height": 64 }, { "file": "Kit.3.png", "width": 64, "height": 64 } ],
+              "sprites": [ { "name": "a", "page": 0, "rect": [0, 0, 8, 8] }, { "name": "b", "page": 1, "rect": [0, 0, 8, 8] }, { "name": "c", "page": 2, "rect": [0, 0, 8, 8] } ] }
+            """);
+        Write("Prefabs/Room.prefab.yaml", """
+            format: 1
+            root:
+              name: Room
+              components:
+                - type: SpriteRenderer
+                  sprite: Atlas/Kit:a
+              children:
+                - name: Hidden
+                  active: false
+                  components:
+                    - type: Image
+                      sprite: Atlas/Kit:b
+            """);
+        var template = Resources.Load<SceneObject>("Prefabs/Room")!;
+        var preloads = new RecordingPreloader();
+        _host.Engine.SetService<IPagePreloader>(preloads);
+
+        PagePreloads.PreloadPagesOf(template);
+
+        Assert.Equal(["Atlas/Kit.png", "Atlas/Kit.2.png"], preloads.Pages);
+    }
+
     private sealed class RecordingPreloader : IPagePreloader
     {
         public List<string> Pages { get; } = [];
