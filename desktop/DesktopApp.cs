@@ -105,7 +105,7 @@ internal static class DesktopApp
             // Headless runs too: a replayed session keeps its settings as the window does (a headless host's default is memory).
             Settings = GameHostOptions.SettingsInDataFolder,
             Language = language,
-            SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source],
+            SceneSources = [SampleScene.Source, UISampleScene.Source, DrawSampleScene.Source, DrawSampleScene.TypedSource],
             AddOns = o.Level is { } day ? [Phone(o), new DesktopKeys(), new PlayOneLevel(day)] : [Phone(o), new DesktopKeys()],
             // What scene files may name: the game, the framework and the desktop's own sample classes.
             SceneAssemblies = [typeof(GameFacade).Assembly, typeof(OVEventManager).Assembly, typeof(DesktopApp).Assembly],

@@ -12,10 +12,14 @@ namespace KnottyDays.Desktop;
 /// <summary>
 /// "DrawSample": texts in the five languages on an overlay canvas and atlas pictures in the normal
 /// and the grey material, to look at how the window draws them (the window test checks its pixels).
+/// "DrawSampleTyped" is the same with every text typed a character a frame, so each frame's new
+/// characters join glyph textures already made; once typed it must look exactly like "DrawSample".
 /// </summary>
 internal static class DrawSampleScene
 {
     public const string Name = "DrawSample";
+
+    public const string TypedName = "DrawSampleTyped";
 
     public static readonly GameColor Paper = GameColor.FromBytes(250, 236, 214);
 
@@ -35,9 +39,12 @@ internal static class DrawSampleScene
     public static readonly Vector2 RawCentre = new(0, 800);
 
     /// <summary>The scene as a source the desktop's host is given.</summary>
-    public static ISceneSource Source { get; } = new CodeSceneSource(Name, Build);
+    public static ISceneSource Source { get; } = new CodeSceneSource(Name, scene => Build(scene, typed: false));
 
-    private static void Build(Scene scene)
+    /// <summary>The typed version as a source.</summary>
+    public static ISceneSource TypedSource { get; } = new CodeSceneSource(TypedName, scene => Build(scene, typed: true));
+
+    private static void Build(Scene scene, bool typed)
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -73,6 +80,10 @@ internal static class DrawSampleScene
         body.Alignment = TextAnchor.UpperLeft;
         body.Color = Ink;
         body.Value = "卡关了？点提示按钮看看。把道具拖到场景里使用。Drag items into the scene to use them.";
+        if (typed)
+        {
+            canvas.SceneObject.AddComponent<Typewriter>();
+        }
 
         // A picture made in memory (as video frames are): red on the left half, blue on the right.
         var picture = Texture.CreateDynamic(4, 2, "Pixels");
@@ -120,5 +131,26 @@ internal static class DrawSampleScene
         var sr = obj.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
         sr.Material = material;
+    }
+
+    /// <summary>Types every text under its object from the first character, one more a frame.</summary>
+    private sealed class Typewriter : Behaviour
+    {
+        private (Text Label, string Full)[] _texts = [];
+        private int _typed;
+
+        protected override void OnStart()
+        {
+            _texts = [.. SceneObject.GetComponentsInChildren<Text>().Select(t => (t, t.Value ?? string.Empty))];
+        }
+
+        protected override void OnUpdate()
+        {
+            _typed++;
+            foreach (var (label, full) in _texts)
+            {
+                label.Value = full[..Math.Min(_typed, full.Length)];
+            }
+        }
     }
 }

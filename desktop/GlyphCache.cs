@@ -7,8 +7,8 @@ namespace KnottyDays.Desktop;
 /// <summary>
 /// Glyph pictures of the bundled fonts: one texture per (font file, pixel size), holding exactly the
 /// characters drawn so far at that size, rasterised by Raylib's font loader and packed here (so no
-/// glyph is ever dropped for want of room). A text with new characters rebuilds its atlas once,
-/// before the frame is drawn. Sizes come in steps (<see cref="Bucket"/>); a glyph is drawn from the
+/// glyph is ever dropped for want of room). A text's new characters are added before the frame is
+/// drawn: into the texture's free room when they fit, else by making the atlas again, bigger. Sizes come in steps (<see cref="Bucket"/>); a glyph is drawn from the
 /// step at or just above its size, so it is scaled down a little at most and stays sharp.
 /// </summary>
 internal sealed unsafe class GlyphCache : IDisposable
@@ -43,6 +43,9 @@ internal sealed unsafe class GlyphCache : IDisposable
 
         /// <summary>Distance from the glyphs' top line to the baseline, in atlas pixels (as the font loader places glyphs).</summary>
         public int Baseline;
+
+        /// <summary>Where glyphs added later go on the texture.</summary>
+        internal Shelves Shelves;
     }
 
     /// <summary>The pixel-size step a glyph of <paramref name="pixels"/> is drawn from.</summary>
@@ -98,58 +101,173 @@ internal sealed unsafe class GlyphCache : IDisposable
         }
     }
 
-    /// <summary>Rebuilds the atlases that lack characters. Call outside a batch that may still use their old textures.</summary>
+    /// <summary>
+    /// Adds the characters the atlases lack. New glyphs go into the room left on the atlas's texture
+    /// (the packer leaves about half of it free), rasterised alone; an atlas without room for them is
+    /// made again, bigger, from all its characters. Call outside a batch that may still use the textures.
+    /// </summary>
     public void Rebuild()
     {
         while (_wanted.Count > 0)
         {
             var atlas = _wanted[^1].Atlas;
-            var codepoints = new HashSet<int>(atlas.Glyphs.Keys);
+            var added = new HashSet<int>();
             for (var i = _wanted.Count - 1; i >= 0; i--)
             {
                 if (ReferenceEquals(_wanted[i].Atlas, atlas))
                 {
-                    codepoints.Add(_wanted[i].Codepoint);
+                    if (!atlas.Glyphs.ContainsKey(_wanted[i].Codepoint))
+                    {
+                        added.Add(_wanted[i].Codepoint);
+                    }
+
                     _wanted.RemoveAt(i);
                 }
             }
 
-            using var cost = FrameCosts.Measure("glyphs", FrameCosts.Enabled ? $"{codepoints.Count - atlas.Glyphs.Count} new at {atlas.Size} px, {Path.GetFileName(atlas.File)}" : null);
-            if (!Load(atlas, [.. codepoints]) && _reported.Add(atlas.File))
+            if (added.Count == 0)
+            {
+                continue;
+            }
+
+            using var cost = FrameCosts.Measure("glyphs", FrameCosts.Enabled ? $"{added.Count} new at {atlas.Size} px, {Path.GetFileName(atlas.File)}" : null);
+            if (atlas.Loaded && Append(atlas, [.. added]))
+            {
+                continue;
+            }
+
+            if (!Load(atlas, [.. atlas.Glyphs.Keys, .. added]) && _reported.Add(atlas.File))
             {
                 Log.Error($"Font {atlas.File} could not be loaded for drawing; its text is not shown.");
             }
         }
     }
 
-    private bool Load(Atlas atlas, int[] codepoints)
+    /// <summary>The font file's bytes, read once (null when it cannot be read).</summary>
+    private byte[]? FontData(string file)
     {
-        if (!_files.TryGetValue(atlas.File, out var data))
+        if (!_files.TryGetValue(file, out var data))
         {
             try
             {
-                data = File.ReadAllBytes(atlas.File);
+                data = File.ReadAllBytes(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 data = null;
             }
 
-            _files[atlas.File] = data;
+            _files[file] = data;
         }
 
-        if (data is null || data.Length == 0)
+        return data is { Length: > 0 } ? data : null;
+    }
+
+    /// <summary>The glyph pictures of <paramref name="codepoints"/> at the atlas's size, from Raylib's font loader (null on failure; free with UnloadFontData).</summary>
+    private GlyphInfo* Rasterise(Atlas atlas, int[] codepoints)
+    {
+        if (FontData(atlas.File) is not { } data)
+        {
+            return null;
+        }
+
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            return Raylib.LoadFontData(file, data.Length, atlas.Size, wanted, codepoints.Length, FontType.Default);
+        }
+    }
+
+    private static (int Width, int Height) PaddedSize(in GlyphInfo glyph) => (glyph.Image.Width + (2 * Padding), glyph.Image.Height + (2 * Padding));
+
+    /// <summary>
+    /// Writes a glyph's coverage into RGBA <paramref name="pixels"/> (rows of <paramref name="stride"/>
+    /// pixels) with its padded box at (<paramref name="x"/>, <paramref name="y"/>): white pixels whose
+    /// alpha is the coverage, tinted by the text colour when drawn; the padding stays clear.
+    /// </summary>
+    private static void Paint(in GlyphInfo glyph, byte[] pixels, int stride, int x, int y)
+    {
+        var (w, h) = PaddedSize(glyph);
+        for (var row = 0; row < h; row++)
+        {
+            var line = (((y + row) * stride) + x) * 4;
+            for (var col = 0; col < w; col++)
+            {
+                pixels[line + (col * 4)] = pixels[line + (col * 4) + 1] = pixels[line + (col * 4) + 2] = 255;
+                pixels[line + (col * 4) + 3] = 0;
+            }
+        }
+
+        var source = (byte*)glyph.Image.Data;
+        if (source == null)
+        {
+            return;
+        }
+
+        for (var row = 0; row < glyph.Image.Height; row++)
+        {
+            var target = ((((y + Padding + row) * stride) + x + Padding) * 4) + 3;
+            for (var col = 0; col < glyph.Image.Width; col++)
+            {
+                pixels[target + (col * 4)] = source[(row * glyph.Image.Width) + col];
+            }
+        }
+    }
+
+    private static Glyph Entry(in GlyphInfo glyph, (int X, int Y) place)
+    {
+        var (w, h) = PaddedSize(glyph);
+        return new Glyph(place.X, place.Y, w, h, glyph.OffsetX - Padding, glyph.OffsetY - Padding);
+    }
+
+    /// <summary>Puts <paramref name="codepoints"/> into the free room of the atlas's texture; false (nothing changed) when they do not all fit.</summary>
+    private bool Append(Atlas atlas, int[] codepoints)
+    {
+        var glyphs = Rasterise(atlas, codepoints);
+        if (glyphs == null)
         {
             return false;
         }
 
-        GlyphInfo* glyphs;
-        fixed (byte* file = data)
-        fixed (int* wanted = codepoints)
+        try
         {
-            glyphs = Raylib.LoadFontData(file, data.Length, atlas.Size, wanted, codepoints.Length, FontType.Default);
-        }
+            var shelves = atlas.Shelves;
+            var places = new (int X, int Y)[codepoints.Length];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var (w, h) = PaddedSize(glyphs[i]);
+                if (!shelves.Place(w, h, out places[i]) || shelves.Bottom > atlas.Texture.Height)
+                {
+                    return false;
+                }
+            }
 
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var (w, h) = PaddedSize(glyphs[i]);
+                var pixels = new byte[w * h * 4];
+                Paint(glyphs[i], pixels, w, 0, 0);
+                fixed (byte* p = pixels)
+                {
+                    Raylib.UpdateTextureRec(atlas.Texture, new Rectangle(places[i].X, places[i].Y, w, h), p);
+                }
+
+                atlas.Glyphs[glyphs[i].Value] = Entry(glyphs[i], places[i]);
+            }
+
+            atlas.Shelves = shelves;
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>Makes the atlas's texture anew from all of <paramref name="codepoints"/>.</summary>
+    private bool Load(Atlas atlas, int[] codepoints)
+    {
+        var glyphs = Rasterise(atlas, codepoints);
         if (glyphs == null)
         {
             return false;
@@ -161,16 +279,15 @@ internal sealed unsafe class GlyphCache : IDisposable
             var sizes = new (int Width, int Height)[count];
             for (var i = 0; i < count; i++)
             {
-                sizes[i] = (glyphs[i].Image.Width + (2 * Padding), glyphs[i].Image.Height + (2 * Padding));
+                sizes[i] = PaddedSize(glyphs[i]);
             }
 
-            if (!Pack(sizes, out var width, out var height, out var places))
+            if (!Pack(sizes, out var width, out var height, out var places, out var shelves))
             {
                 Log.Error($"Font {atlas.File}: {count} glyphs at {atlas.Size} px do not fit in one texture.");
                 return true;
             }
 
-            // White pixels whose alpha is the glyph's coverage, tinted by the text colour when drawn.
             var pixels = new byte[width * height * 4];
             for (var i = 0; i < pixels.Length; i += 4)
             {
@@ -179,22 +296,7 @@ internal sealed unsafe class GlyphCache : IDisposable
 
             for (var i = 0; i < count; i++)
             {
-                var image = glyphs[i].Image;
-                var source = (byte*)image.Data;
-                if (source == null)
-                {
-                    continue;
-                }
-
-                var (x, y) = places[i];
-                for (var row = 0; row < image.Height; row++)
-                {
-                    var target = ((((y + Padding + row) * width) + x + Padding) * 4) + 3;
-                    for (var col = 0; col < image.Width; col++)
-                    {
-                        pixels[target + (col * 4)] = source[(row * image.Width) + col];
-                    }
-                }
+                Paint(glyphs[i], pixels, width, places[i].X, places[i].Y);
             }
 
             Texture2D texture;
@@ -217,12 +319,11 @@ internal sealed unsafe class GlyphCache : IDisposable
 
             atlas.Texture = texture;
             atlas.Loaded = true;
+            atlas.Shelves = shelves;
             atlas.Glyphs.Clear();
             for (var i = 0; i < count; i++)
             {
-                var g = glyphs[i];
-                var (x, y) = places[i];
-                atlas.Glyphs[g.Value] = new Glyph(x, y, g.Image.Width + (2 * Padding), g.Image.Height + (2 * Padding), g.OffsetX - Padding, g.OffsetY - Padding);
+                atlas.Glyphs[glyphs[i].Value] = Entry(glyphs[i], places[i]);
             }
 
             // The loader puts each glyph's top at (ascender x scale) above its baseline, truncated.
@@ -240,7 +341,11 @@ internal sealed unsafe class GlyphCache : IDisposable
     /// Shelf packing: rows of boxes left to right, in a texture as narrow as twice their area allows
     /// and at most <see cref="MaxTextureSide"/> a side; false when they do not fit at all.
     /// </summary>
-    internal static bool Pack(ReadOnlySpan<(int Width, int Height)> boxes, out int width, out int height, out (int X, int Y)[] places)
+    internal static bool Pack(ReadOnlySpan<(int Width, int Height)> boxes, out int width, out int height, out (int X, int Y)[] places) =>
+        Pack(boxes, out width, out height, out places, out _);
+
+    /// <summary>The same, and where the next box would go (<paramref name="next"/>), for glyphs added later.</summary>
+    internal static bool Pack(ReadOnlySpan<(int Width, int Height)> boxes, out int width, out int height, out (int X, int Y)[] places, out Shelves next)
     {
         long area = 0;
         foreach (var (w, h) in boxes)
@@ -257,31 +362,15 @@ internal sealed unsafe class GlyphCache : IDisposable
         places = new (int, int)[boxes.Length];
         while (true)
         {
-            int x = 0, y = 0, shelf = 0;
+            next = new Shelves(width);
             var fits = true;
-            for (var i = 0; i < boxes.Length; i++)
+            for (var i = 0; i < boxes.Length && fits; i++)
             {
-                var (w, h) = boxes[i];
-                if (w > width)
-                {
-                    fits = false;
-                    break;
-                }
-
-                if (x + w > width)
-                {
-                    x = 0;
-                    y += shelf;
-                    shelf = 0;
-                }
-
-                places[i] = (x, y);
-                x += w;
-                shelf = Math.Max(shelf, h);
+                fits = next.Place(boxes[i].Width, boxes[i].Height, out places[i]);
             }
 
             height = 1;
-            while (height < y + shelf)
+            while (height < next.Bottom)
             {
                 height *= 2;
             }
@@ -297,6 +386,39 @@ internal sealed unsafe class GlyphCache : IDisposable
             }
 
             width *= 2;
+        }
+    }
+
+    /// <summary>Rows ("shelves") of boxes filled left to right in a texture <paramref name="width"/> wide: where the next box goes.</summary>
+    internal struct Shelves(int width)
+    {
+        private int _x;
+        private int _y;
+        private int _tallest;
+
+        /// <summary>The bottom of the lowest shelf so far.</summary>
+        public readonly int Bottom => _y + _tallest;
+
+        /// <summary>Places a box on the current shelf, or at the start of a new one under it; false when it is wider than the texture.</summary>
+        public bool Place(int w, int h, out (int X, int Y) at)
+        {
+            if (w > width)
+            {
+                at = default;
+                return false;
+            }
+
+            if (_x + w > width)
+            {
+                _x = 0;
+                _y += _tallest;
+                _tallest = 0;
+            }
+
+            at = (_x, _y);
+            _x += w;
+            _tallest = Math.Max(_tallest, h);
+            return true;
         }
     }
 

@@ -266,6 +266,39 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void Texts_typed_a_character_a_frame_end_up_drawn_exactly_as_texts_shown_whole()
+    {
+        // Every frame adds characters to glyph textures made in the frames before (the longest text
+        // has 61 characters); the screenshot is taken well after the last.
+        PngReader Shot(string scene)
+        {
+            var shot = Path.Combine(_folder, scene + ".png");
+            var (exit, output) = WindowRun.RunGame("--window", "540x960", "--scene", scene, "--frames", "80", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data-" + scene));
+            Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+            return PngReader.Read(shot);
+        }
+
+        var whole = Shot(DrawSampleScene.Name);
+        var typed = Shot(DrawSampleScene.TypedName);
+
+        // Glyphs sit elsewhere in textures of other sizes: the filtering may round a channel the other way.
+        var differing = new List<string>();
+        for (var y = 0; y < whole.Height; y++)
+        {
+            for (var x = 0; x < whole.Width; x++)
+            {
+                var (a, b) = (whole.Pixel(x, y), typed.Pixel(x, y));
+                if (Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Max(Math.Abs(a.B - b.B), Math.Abs(a.A - b.A))) > 1)
+                {
+                    differing.Add($"({x}, {y}): {a} / {b}");
+                }
+            }
+        }
+
+        Assert.True(differing.Count == 0, $"{differing.Count} pixels differ by more than rounding: {string.Join("; ", differing.Take(10))}");
+    }
+
+    [SkippableFact]
     public void The_command_gallery_plays_its_script_in_the_window_and_its_things_move_on_screen()
     {
         // The gallery's own script, as level authors run it; in the window it ends with a quit.
