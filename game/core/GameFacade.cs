@@ -5,6 +5,7 @@ using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Flowcharts;
 using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Storage;
 namespace KnottyDays.Game;
 
@@ -258,6 +259,12 @@ public sealed class GameFacade : Behaviour
         {
             SetLevelInitData(level);
             HideZzScence();
+            // The day's items are pictures of the item atlas: its page is read while the day opens,
+            // not when the first item is picked up (the frame then waited some 20 ms for it).
+            if (Resources.Load<SpriteAtlas>(TagTool.Res_Atlas_ItemAtlas) is { } items)
+            {
+                PagePreloads.PreloadPagesOf(items);
+            }
         }
 
         if (mLevelSystem.FindCurrLevelInfo() is not null)

@@ -39,6 +39,22 @@ public static class PagePreloads
         }
     }
 
+    /// <summary>Asks the running engine's preloader (when it has one) for every page of the atlas.</summary>
+    public static void PreloadPagesOf(SpriteAtlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        if (Core.Engine.CurrentOrNull?.GetService<IPagePreloader>() is { } preloader)
+        {
+            foreach (var page in atlas.Pages)
+            {
+                if (page is { IsDynamic: false, ResourcePath: not null })
+                {
+                    preloader.Preload(page);
+                }
+            }
+        }
+    }
+
     private static void Ask(IPagePreloader preloader, Sprite? sprite)
     {
         if (sprite?.Texture is { IsDynamic: false, ResourcePath: not null } page)

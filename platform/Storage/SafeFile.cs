@@ -83,6 +83,7 @@ public sealed class SafeFile
     public bool Write(string path, ReadOnlySpan<byte> bytes, out SaveFailure failure)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        using var cost = FrameCosts.Measure("file save", path);
         failure = SaveFailure.None;
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         string temporary = TemporaryName(path);
