@@ -191,46 +191,32 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // The level select reads day 1 ahead: its pages are decoded and sent while the select shows,
         // one band a frame with the smallest budget, whole without one.
-        File.WriteAllText(Path.Combine(_folder, "day.txt"), """
-            wait 0.5
-            tap @Start_Bt
-            wait 0.5
-            tap @XinShou2_Close_Bt
-            wait 3.0
-            tap @Level1_Bt
-            wait 0.8
-            tap @XinShou_Close_Bt
-            wait 0.5
-            screenshot day.png
-            quit
-            """);
-
-        PngReader Run(string budget, out string output)
+        (PngReader Shot, string Log) Run(string budget)
         {
-            var data = Path.Combine(_folder, "data-" + budget);
-            (var exit, output) = WindowRun.RunGame("--window", "540x960", "--lang", "en", "--seed", "1", "--page-upload-us", budget, "--script", Path.Combine(_folder, "day.txt"), "--data-dir", data);
-            Assert.True(exit == 0, $"exit status {exit}:\n{output}");
-            var shot = Path.Combine(_folder, $"day-{budget}.png");
-            File.Move(Path.Combine(_folder, "day.png"), shot);
-            return PngReader.Read(shot);
+            var run = PlayScript($"day-{budget}.txt", $"""
+                wait 0.5
+                tap @Start_Bt
+                wait 0.5
+                tap @XinShou2_Close_Bt
+                wait 3.0
+                tap @Level1_Bt
+                wait 0.8
+                tap @XinShou_Close_Bt
+                wait 0.5
+                screenshot day-{budget}.png
+                quit
+                """, "--window", "540x960", "--lang", "en", "--seed", "1", "--page-upload-us", budget, "--data-dir", Path.Combine(_folder, "data-" + budget));
+            AssertSucceeded(run);
+            return (PngReader.Read(Path.Combine(_folder, $"day-{budget}.png")), run.Output);
         }
 
-        var whole = Run("0", out var wholeLog);
-        var banded = Run("1", out var bandedLog);
+        var whole = Run("0");
+        var banded = Run("1");
 
-        Assert.DoesNotMatch(@"on the GPU in [\d.]+ ms in \d+ slices", wholeLog);
-        Assert.Matches(@"Page LevelKit(\.\d+)?\.half\.png \(\d+x\d+\) on the GPU in [\d.]+ ms in \d{2,} slices", bandedLog);
-        Assert.Equal((whole.Width, whole.Height), (banded.Width, banded.Height));
-        var differing = 0;
-        for (var y = 0; y < whole.Height; y++)
-        {
-            for (var x = 0; x < whole.Width; x++)
-            {
-                differing += whole.Pixel(x, y) == banded.Pixel(x, y) ? 0 : 1;
-            }
-        }
-
-        Assert.True(differing == 0, $"{differing} pixels differ");
+        Assert.DoesNotMatch(@"on the GPU in [\d.]+ ms in \d+ slices", whole.Log);
+        Assert.Matches(@"Page LevelKit(\.\d+)?\.half\.png \(\d+x\d+\) on the GPU in [\d.]+ ms in \d{2,} slices", banded.Log);
+        var apart = PixelsApart(whole.Shot, banded.Shot);
+        Assert.True(apart.Count == 0, $"{apart.Count} pixels differ: {string.Join("; ", apart.Take(10))}");
     }
 
     [SkippableFact]
@@ -273,29 +259,13 @@ public sealed class WindowSmokeTests : IDisposable
         PngReader Shot(string scene)
         {
             var shot = Path.Combine(_folder, scene + ".png");
-            var (exit, output) = WindowRun.RunGame("--window", "540x960", "--scene", scene, "--frames", "80", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data-" + scene));
-            Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+            AssertSucceeded(WindowRun.RunGame("--window", "540x960", "--scene", scene, "--frames", "80", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data-" + scene)));
             return PngReader.Read(shot);
         }
 
-        var whole = Shot(DrawSampleScene.Name);
-        var typed = Shot(DrawSampleScene.TypedName);
-
         // Glyphs sit elsewhere in textures of other sizes: the filtering may round a channel the other way.
-        var differing = new List<string>();
-        for (var y = 0; y < whole.Height; y++)
-        {
-            for (var x = 0; x < whole.Width; x++)
-            {
-                var (a, b) = (whole.Pixel(x, y), typed.Pixel(x, y));
-                if (Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Max(Math.Abs(a.B - b.B), Math.Abs(a.A - b.A))) > 1)
-                {
-                    differing.Add($"({x}, {y}): {a} / {b}");
-                }
-            }
-        }
-
-        Assert.True(differing.Count == 0, $"{differing.Count} pixels differ by more than rounding: {string.Join("; ", differing.Take(10))}");
+        var apart = PixelsApart(Shot(DrawSampleScene.Name), Shot(DrawSampleScene.TypedName), tolerance: 1);
+        Assert.True(apart.Count == 0, $"{apart.Count} pixels differ by more than rounding: {string.Join("; ", apart.Take(10))}");
     }
 
     [SkippableFact]
@@ -459,6 +429,26 @@ public sealed class WindowSmokeTests : IDisposable
         var second = PngReader.Read(Path.Combine(_folder, "second-showing.png"));
         Assert.True(Difference(first, second, 380, 790, 500, 835) > 0.15f, "the skip button on the second showing only");
         Assert.True(Difference(first, second, 100, 300, 220, 420) < 0.05f, "the same picture of the clip elsewhere");
+    }
+
+    /// <summary>The pixels of two screenshots of one size whose channels differ by more than <paramref name="tolerance"/>, as "(x, y): a / b".</summary>
+    private static List<string> PixelsApart(PngReader a, PngReader b, int tolerance = 0)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var apart = new List<string>();
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                if (Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A))) > tolerance)
+                {
+                    apart.Add($"({x}, {y}): {p} / {q}");
+                }
+            }
+        }
+
+        return apart;
     }
 
     // Mean colour difference (0 to 1) of two screenshots over a box.
