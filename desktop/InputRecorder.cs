@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using KnottyDays.Platform.Diagnostics;
+using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Inputs;
+using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Desktop;
 
 /// <summary>
@@ -61,7 +63,9 @@ internal sealed class InputRecorder : IDisposable
         for (var i = 0; i < input.PointerEventCount; i++)
         {
             var e = input.GetPointerEvent(i);
-            var point = new Vector2(e.Position.X, displayHeight - e.Position.Y);
+            // Recorded as a script gives its points: in the game on the whole display, origin top left.
+            var game = Engine.HasCurrent ? Display.ToWholeDisplay(e.Position) : e.Position;
+            var point = new Vector2(game.X, displayHeight - game.Y);
             switch (e.Kind)
             {
                 case PointerInputKind.Down:

@@ -131,7 +131,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         var area = layout.Area;
         _scissor = (area.X, area.Y, area.Width, area.Height);
         Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        Raylib.ClearBackground(ToRaylib(list.BackgroundColor));
+        ClearGameArea(list, toWindow, area);
         DrawCalls = 1;
         ItemsDrawn = 0;
         UploadSeconds = 0;
@@ -425,6 +425,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
         Rlgl.End();
         Rlgl.SetTexture(0);
         ItemsDrawn++;
+    }
+
+    // The game area takes the camera's background; what a banner's strip leaves of the display at the
+    // sides and below is the window's margin colour, as a phone's black edges around a banner are.
+    private static void ClearGameArea(RenderList list, in Matrix3x2 toWindow, (int X, int Y, int Width, int Height) area)
+    {
+        var game = list.GameArea;
+        if (game.Width >= list.DisplayWidth && game.Height >= list.DisplayHeight)
+        {
+            Raylib.ClearBackground(ToRaylib(list.BackgroundColor));
+            return;
+        }
+
+        Raylib.ClearBackground(s_barColor);
+        var a = Vector2.Transform(game.Min, toWindow);
+        var b = Vector2.Transform(game.Max, toWindow);
+        var x0 = (int)MathF.Round(a.X);
+        var y0 = (int)MathF.Round(a.Y);
+        Raylib.BeginScissorMode(x0, y0, (int)MathF.Round(b.X) - x0, (int)MathF.Round(b.Y) - y0);
+        Raylib.ClearBackground(ToRaylib(list.BackgroundColor));
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
     }
 
     private void SetClip(in RenderItem item, in Matrix3x2 toWindow, in WindowLayout layout)

@@ -208,7 +208,7 @@ public sealed class TeachingHand : Behaviour
         }
 
         point.Z = 0f;
-        return point.X >= 0f && point.Y >= 0f && point.X <= camera.PixelWidth && point.Y <= camera.PixelHeight;
+        return camera.PixelRect.Contains(new Vector2(point.X, point.Y));
     }
 
     // A drag carries the faded picture of what it drags: the item of a bar slot, or a room object's sprite.

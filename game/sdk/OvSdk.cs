@@ -34,6 +34,12 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
 
     private static byte[] m_Key = [];
 
+    // Set once the delayed start has connected the ad front (or found no ad configuration).
+    private bool adFrontSettled;
+
+    // Counts banner shows and hides: a banner sequence still waiting is dropped when a later call came.
+    private int bannerRequests;
+
     /// <summary>What the rewarded video requested last pays for.</summary>
     public RewardType mcuRewardType;
 
@@ -67,13 +73,14 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
         Calls.Add(nameof(ShowBannerAd));
         if (IsInitAd)
         {
-            StartCoroutine(BannerSequence());
+            StartCoroutine(BannerSequence(++bannerRequests));
         }
     }
 
     public void HideBannerAd()
     {
         Calls.Add(nameof(HideBannerAd));
+        bannerRequests++;
         if (IsInitAd)
         {
             EXADSManager.HideBanner(EXADSManager.BannerAdsID);
@@ -205,20 +212,33 @@ public sealed class OvSdk : ComponentSingleton<OvSdk>
     {
         yield return new WaitForSeconds(AdInitDelay);
         HouseAdCatalog.Register(KnottyDays.Platform.Core.Engine.Current);
-        if (Decrypted(AdsConfig) is not { } ads)
+        if (Decrypted(AdsConfig) is { } ads)
+        {
+            var adapter = new OVAdsToEXAdsAdpater();
+            var uiScale = ScreenMgr.Instance.UIScale;
+            adapter.Init(ads, uiScale > 0f ? 1f / uiScale : 1f, isZhAds: true);
+            EXADSManager.Init(adapter);
+        }
+
+        adFrontSettled = true;
+    }
+
+    // A banner asked for before the ad front is connected (a day started straight from the command
+    // line, in the first tenth of a second) is shown once it is, unless it was hidden or asked for
+    // again meanwhile; before, the request reached no adapter and the day played without its banner.
+    private IEnumerator BannerSequence(int request)
+    {
+        yield return new WaitForEndOfFrame();
+        while (!adFrontSettled)
+        {
+            yield return null;
+        }
+
+        if (request != bannerRequests)
         {
             yield break;
         }
 
-        var adapter = new OVAdsToEXAdsAdpater();
-        var uiScale = ScreenMgr.Instance.UIScale;
-        adapter.Init(ads, uiScale > 0f ? 1f / uiScale : 1f, isZhAds: true);
-        EXADSManager.Init(adapter);
-    }
-
-    private IEnumerator BannerSequence()
-    {
-        yield return new WaitForEndOfFrame();
         if (OVPluginSDKMgr.ChannelName == "googleplay")
         {
             EXADSManager.ShowBanner(EXADSManager.BannerAdsID);

@@ -146,7 +146,38 @@ public sealed class Engine
         DisplayWidth = width;
         DisplayHeight = height;
         SafeArea = safeArea ?? new Rect(0, 0, width, height);
+        SetBottomInset(BottomInset);
     }
+
+    /// <summary>Display pixels along the bottom edge that the game leaves to the phone (a banner ad's strip).</summary>
+    internal float BottomInset { get; private set; }
+
+    /// <summary>
+    /// Where the game draws and takes taps, in display pixels (origin bottom left): the display above
+    /// <see cref="BottomInset"/>, keeping the display's shape (scaled down and centred, with margins at
+    /// the sides), so every layout decision, camera fit and composition stays as on the whole display.
+    /// </summary>
+    internal Rect GameArea { get; private set; }
+
+    /// <summary>True while a bottom strip is reserved and the game area is smaller than the display.</summary>
+    internal bool HasInset => BottomInset > 0f;
+
+    /// <summary>Reserves <paramref name="pixels"/> of the display's bottom for the phone (0 gives the game the whole display again).</summary>
+    internal void SetBottomInset(float pixels)
+    {
+        // At most half the display: a strip that large is a mistake, and the game must stay playable.
+        var inset = float.IsFinite(pixels) ? Math.Clamp(pixels, 0f, DisplayHeight * 0.5f) : 0f;
+        BottomInset = inset;
+        var scale = (DisplayHeight - inset) / DisplayHeight;
+        var width = DisplayWidth * scale;
+        GameArea = new Rect((DisplayWidth - width) * 0.5f, inset, width, DisplayHeight - inset);
+    }
+
+    /// <summary>The game area in draw space (origin top left, y down), as render items clip.</summary>
+    internal Rect GameAreaInDrawSpace => new(GameArea.X, DisplayHeight - GameArea.YMax, GameArea.Width, GameArea.Height);
+
+    /// <summary>The rectangle a root canvas lays out in: the whole display for the phone's own overlays, else the game area.</summary>
+    internal Rect AreaFor(bool fullWindow) => fullWindow ? new Rect(0f, 0f, DisplayWidth, DisplayHeight) : GameArea;
 
     /// <summary>Registers a subsystem to run at a stage of every frame (tweens, animators, UI layout, flowcharts).</summary>
     public void AddFrameSystem(FrameStage stage, IFrameSystem system, int order = 0) => FrameSystems.Add(stage, system, order);

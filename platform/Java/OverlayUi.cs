@@ -19,10 +19,9 @@ internal static class OverlayUi
     public static readonly Color Dim = new(0.12f, 0.08f, 0.05f, 0.62f);
 
     /// <summary>
-    /// A canvas over everything, laid out on the game's 1080×1920 reference, kept across scene loads.
-    /// It scales as the game's own interface does: by the height on a display wider than 9:16, by the
-    /// width on a taller one, so a canvas unit is the same size on the overlays as in the game (the
-    /// banner's strip and the space the game leaves for it agree on every shape of display).
+    /// A canvas over everything and on the whole display (a banner's strip included), laid out on the
+    /// game's 1080×1920 reference, kept across scene loads. It scales as the game's own interface does
+    /// on the whole display: by the height on a display wider than 9:16, by the width on a taller one.
     /// </summary>
     public static SceneObject Canvas(string name, int sortingOrder)
     {
@@ -30,6 +29,7 @@ internal static class OverlayUi
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        canvas.FullWindow = true;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = Display.Height * 1080f > Display.Width * 1920f ? 0f : 1f;

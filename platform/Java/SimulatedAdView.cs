@@ -28,6 +28,9 @@ internal sealed class SimulatedAdView : IFrameSystem
     internal static readonly IDefaultButton NoDefault = new Nothing();
     // About a phone banner's 50 dp, in canvas units of the 1080-wide reference.
     private static readonly Vector2 BannerSize = new(1000f, 118f);
+    // The strip a banner takes along the bottom of the display: the banner and a margin above and below.
+    private const float StripMargin = 10f;
+    private const float StripHeight = 118f + (2f * StripMargin);
     private static readonly Vector2 RectSize = new(640f, 520f);
 
     private readonly Func<SimulatedAdNetwork?> network;
@@ -88,10 +91,21 @@ internal sealed class SimulatedAdView : IFrameSystem
             }
         }
 
-        // A placed banner is centred on the point the game gives (the middle of its banner strip).
-        banner!.Show(bannerAd, new Vector2(0.5f, 0.5f), this);
-        rect!.Show(rectAd, new Vector2(0.5f, 0.5f), this);
+        banner!.Show(bannerAd, this, strip: true);
+        rect!.Show(rectAd, this, strip: false);
+        ReserveStrip(context.Engine, banner.InStrip);
         ShowCard(ads.Showing);
+    }
+
+    // While a banner is up along the bottom the game keeps to the display above its strip, as a phone
+    // game does around its banner: the banner never covers the inventory bar or anything a day shows.
+    private void ReserveStrip(Engine engine, bool inStrip)
+    {
+        var inset = inStrip && root!.GetComponent<Canvas>() is { } canvas ? StripHeight * canvas.ScaleFactor : 0f;
+        if (inset != engine.BottomInset)
+        {
+            engine.SetBottomInset(inset);
+        }
     }
 
     private void Close(SimulatedAdNetwork ads) => ads.CloseShowing();
@@ -218,7 +232,16 @@ internal sealed class SimulatedAdView : IFrameSystem
             rect.SceneObject.SetActive(false);
         }
 
-        public void Show(SimulatedAdNetwork.Placement? ad, Vector2 pivot, SimulatedAdView view)
+        /// <summary>True while the ad is shown in the strip along the bottom of the display.</summary>
+        public bool InStrip { get; private set; }
+
+        /// <summary>
+        /// Shows <paramref name="ad"/> (null hides it) where the game placed it. A banner without a place,
+        /// or placed in the lower half of the display, takes the bottom strip (centred on the place's x):
+        /// the game leaves that strip to it, so where the game's marker lay before the strip was taken
+        /// does not matter. Anything else is centred on its point.
+        /// </summary>
+        public void Show(SimulatedAdNetwork.Placement? ad, SimulatedAdView view, bool strip)
         {
             if (ad is null)
             {
@@ -228,6 +251,7 @@ internal sealed class SimulatedAdView : IFrameSystem
                 }
 
                 shown = null;
+                InStrip = false;
                 return;
             }
 
@@ -249,22 +273,28 @@ internal sealed class SimulatedAdView : IFrameSystem
                 rect.SceneObject.SetActive(true);
             }
 
-            if (ad.Position != placedAt || placedAt is null)
+            if (ad.Position == placedAt && placedAt is not null)
             {
-                placedAt = ad.Position;
-                if (ad.Position is { } at && Display.Width > 0 && Display.Height > 0)
-                {
-                    // The game gives pixels from the top-left corner of the screen.
-                    rect.AnchorMin = rect.AnchorMax = new Vector2(at.X / (float)Display.Width, 1f - (at.Y / (float)Display.Height));
-                    rect.Pivot = pivot;
-                    rect.AnchoredPosition = Vector2.Zero;
-                }
-                else
-                {
-                    rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0f);
-                    rect.AnchoredPosition = new Vector2(0f, 10f);
-                }
+                return;
             }
+
+            placedAt = ad.Position;
+            var width = Display.Width;
+            var height = Display.Height;
+            InStrip = strip && (ad.Position is not { } placed || placed.Y >= height * 0.5f);
+            if (ad.Position is { } at && width > 0 && height > 0)
+            {
+                // The game gives pixels from the top-left corner of the screen.
+                var x = at.X / (float)width;
+                rect.AnchorMin = rect.AnchorMax = InStrip ? new Vector2(x, 0f) : new Vector2(x, 1f - (at.Y / (float)height));
+                rect.Pivot = new Vector2(0.5f, InStrip ? 0f : 0.5f);
+            }
+            else
+            {
+                rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0f);
+            }
+
+            rect.AnchoredPosition = InStrip || ad.Position is null ? new Vector2(0f, StripMargin) : Vector2.Zero;
         }
 
         // One line of text across the plate, its foot bottom units above the plate's.

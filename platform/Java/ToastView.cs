@@ -67,6 +67,7 @@ internal sealed class ToastView : IFrameSystem
         var rect = root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        canvas.FullWindow = true;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 0.5f;

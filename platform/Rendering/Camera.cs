@@ -6,7 +6,8 @@ namespace KnottyDays.Platform.Rendering;
 /// <summary>
 /// An orthographic camera looking along +z from its transform's position. <see cref="OrthographicSize"/>
 /// is half the view height in world units; the view width follows the display's aspect. Screen points
-/// are logical pixels (origin bottom left, y up); viewport points run from 0 to 1. The camera's
+/// are logical pixels (origin bottom left, y up); viewport points run from 0 to 1 across the game area
+/// (<see cref="PixelRect"/>), where the camera draws. The camera's
 /// rotation is not used: the game's views are never turned.
 /// </summary>
 public sealed class Camera : Behaviour
@@ -36,20 +37,28 @@ public sealed class Camera : Behaviour
         set => backgroundColor = value;
     }
 
-    public int PixelWidth => Engine.DisplayWidth;
+    /// <summary>
+    /// The screen rectangle the camera draws into: the engine's game area (the whole display unless a
+    /// banner holds a strip of it). It keeps the display's shape, so the view is the same world
+    /// rectangle either way, only drawn smaller.
+    /// </summary>
+    public Rect PixelRect => Engine.GameArea;
 
-    public int PixelHeight => Engine.DisplayHeight;
+    public int PixelWidth => (int)MathF.Round(Engine.GameArea.Width);
 
-    public float Aspect => Engine.DisplayWidth / (float)Engine.DisplayHeight;
+    public int PixelHeight => (int)MathF.Round(Engine.GameArea.Height);
 
-    /// <summary>Logical pixels per world unit at the current display size.</summary>
-    public float PixelsPerUnit => Engine.DisplayHeight / (2f * orthographicSize);
+    public float Aspect => Engine.GameArea.Width / Engine.GameArea.Height;
+
+    /// <summary>Logical pixels per world unit at the current size of the game area.</summary>
+    public float PixelsPerUnit => Engine.GameArea.Height / (2f * orthographicSize);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var k = PixelsPerUnit;
         var cam = Transform.Position;
-        return new Vector3(((world.X - cam.X) * k) + (Engine.DisplayWidth * 0.5f), ((world.Y - cam.Y) * k) + (Engine.DisplayHeight * 0.5f), world.Z - cam.Z);
+        var centre = Engine.GameArea.Center;
+        return new Vector3(((world.X - cam.X) * k) + centre.X, ((world.Y - cam.Y) * k) + centre.Y, world.Z - cam.Z);
     }
 
     /// <summary>A screen point to the world; the screen point's z is the distance in front of the camera.</summary>
@@ -57,16 +66,25 @@ public sealed class Camera : Behaviour
     {
         var k = PixelsPerUnit;
         var cam = Transform.Position;
-        return new Vector3(((screen.X - (Engine.DisplayWidth * 0.5f)) / k) + cam.X, ((screen.Y - (Engine.DisplayHeight * 0.5f)) / k) + cam.Y, cam.Z + screen.Z);
+        var centre = Engine.GameArea.Center;
+        return new Vector3(((screen.X - centre.X) / k) + cam.X, ((screen.Y - centre.Y) / k) + cam.Y, cam.Z + screen.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport) => ScreenToWorldPoint(ViewportToScreenPoint(viewport));
 
     public Vector3 WorldToViewportPoint(Vector3 world) => ScreenToViewportPoint(WorldToScreenPoint(world));
 
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * Engine.DisplayWidth, viewport.Y * Engine.DisplayHeight, viewport.Z);
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var area = Engine.GameArea;
+        return new(area.X + (viewport.X * area.Width), area.Y + (viewport.Y * area.Height), viewport.Z);
+    }
 
-    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Engine.DisplayWidth, screen.Y / Engine.DisplayHeight, screen.Z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var area = Engine.GameArea;
+        return new((screen.X - area.X) / area.Width, (screen.Y - area.Y) / area.Height, screen.Z);
+    }
 
     /// <summary>The world rectangle the camera shows.</summary>
     public Rect WorldView
@@ -85,7 +103,8 @@ public sealed class Camera : Behaviour
     {
         var k = PixelsPerUnit;
         var cam = Transform.Position;
-        return new Matrix3x2(k, 0f, 0f, -k, (Engine.DisplayWidth * 0.5f) - (cam.X * k), (Engine.DisplayHeight * 0.5f) + (cam.Y * k));
+        var centre = Engine.GameArea.Center;
+        return new Matrix3x2(k, 0f, 0f, -k, centre.X - (cam.X * k), Engine.DisplayHeight - centre.Y + (cam.Y * k));
     }
 
     internal override void EngineEnable() => Engine.Cameras.Add(this);

@@ -33,6 +33,13 @@ public sealed class RenderList
 
     public int DisplayHeight { get; internal set; }
 
+    /// <summary>
+    /// Where the game draws, in draw space (origin top left, y down): the whole display, or the part
+    /// above a banner's strip. Backends clear it with <see cref="BackgroundColor"/> and the rest of the
+    /// display as the window's margins.
+    /// </summary>
+    public Rect GameArea { get; internal set; }
+
     /// <summary>The frame number this list was built in.</summary>
     public int Frame { get; internal set; }
 
@@ -61,6 +68,17 @@ public sealed class RenderList
         }
 
         _items[Count++] = item;
+    }
+
+    /// <summary>Limits every item added so far to <paramref name="clip"/> (draw space), within its own clip.</summary>
+    internal void ClipAll(Rect clip)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            ref var item = ref _items[i];
+            item.Clip = item.HasClip ? Rect.Intersect(item.Clip, clip) : clip;
+            item.HasClip = true;
+        }
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ internal sealed class RenderListBuilder
         list.Clear();
         list.DisplayWidth = engine.DisplayWidth;
         list.DisplayHeight = engine.DisplayHeight;
+        list.GameArea = engine.GameAreaInDrawSpace;
         list.Frame = engine.Time.frameCount;
         var camera = engine.Cameras.Main;
         list.BackgroundColor = camera?.BackgroundColor ?? Color.black;
@@ -25,6 +26,12 @@ internal sealed class RenderListBuilder
         var scenes = engine.Scenes;
         Append(scenes.Active.roots, list, worldToDraw);
         Append(scenes.Kept.roots, list, worldToDraw);
+        if (engine.HasInset)
+        {
+            // The scene shows through the game area only (a level's other screens stay out of the strip).
+            list.ClipAll(engine.GameAreaInDrawSpace);
+        }
+
         list.SortByDrawOrder();
     }
 

@@ -260,7 +260,9 @@ public sealed class InputScriptPlayer
         if (point.ObjectName is not { } name)
         {
             // Script coordinates have the origin at the top left; the engine's screen at the bottom left.
-            screen = new Vector2(point.Position.X, Display.Height - point.Position.Y);
+            // They are points of the game on the whole display, so they follow it into the game area
+            // while a banner holds the bottom strip.
+            screen = Display.FromWholeDisplay(new Vector2(point.Position.X, Display.Height - point.Position.Y));
             return true;
         }
 

@@ -5,8 +5,8 @@ using KnottyDays.Platform.Rendering;
 namespace KnottyDays.Platform.UI;
 
 /// <summary>
-/// The root of a UI tree. A root canvas sizes its own rectangle to the display (divided by the
-/// <see cref="CanvasScaler"/>'s scale) and is drawn over the scene, canvases in order of sorting layer
+/// The root of a UI tree. A root canvas sizes its own rectangle to the game area or the whole display
+/// (<see cref="FullWindow"/>; divided by the <see cref="CanvasScaler"/>'s scale) and is drawn over the scene, canvases in order of sorting layer
 /// and <see cref="SortingOrder"/> (equal ones in the order they were enabled). A canvas below another
 /// one belongs to it unless it turns on <see cref="OverrideSorting"/>: then it is drawn in its own
 /// place in that order (a pop-up that must cover its siblings).
@@ -31,7 +31,24 @@ public sealed class Canvas : Behaviour
     [SerializeField]
     private int sortingLayerId;
 
+    [SerializeField]
+    private bool fullWindow;
+
     internal int enableSerial;
+
+    /// <summary>
+    /// A root canvas with this on lays out on the whole display; without it, on the game area (the
+    /// display above a banner's strip, <see cref="Display.GameArea"/>). The phone's own overlays (ads,
+    /// dialogs, toasts) take the whole display; the game's interface keeps to its area.
+    /// </summary>
+    public bool FullWindow
+    {
+        get => fullWindow;
+        set => fullWindow = value;
+    }
+
+    /// <summary>The screen rectangle this canvas's tree lays out in and takes taps in (its root's).</summary>
+    internal Rect ScreenArea => Engine.AreaFor(RootCanvas.fullWindow);
 
     public CanvasRenderMode RenderMode
     {
@@ -141,7 +158,7 @@ public sealed class Canvas : Behaviour
         return camera is not null ? camera.WorldToDrawMatrix() : new Matrix3x2(1f, 0f, 0f, -1f, 0f, Engine.DisplayHeight);
     }
 
-    /// <summary>Fits a root canvas's rectangle to the display: size, position and scale.</summary>
+    /// <summary>Fits a root canvas's rectangle to its area (the game area or the display): size, position and scale.</summary>
     internal void FitToDisplay()
     {
         if (!IsRootCanvas)
@@ -149,8 +166,9 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        var width = (float)Engine.DisplayWidth;
-        var height = (float)Engine.DisplayHeight;
+        var area = Engine.AreaFor(fullWindow);
+        var width = area.Width;
+        var height = area.Height;
         var scaler = GetComponent<CanvasScaler>();
         var scale = 1f;
         if (scaler is { Enabled: true })
@@ -176,7 +194,7 @@ public sealed class Canvas : Behaviour
         }
         else
         {
-            position = new Vector3(width * 0.5f, height * 0.5f, 0f);
+            position = new Vector3(area.Center, 0f);
             worldPerUnit = scale;
         }
 

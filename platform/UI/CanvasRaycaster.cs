@@ -31,6 +31,11 @@ public sealed class CanvasRaycaster : IRaycaster
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var canvas = order[i];
+            if (!canvas.ScreenArea.Contains(screenPosition))
+            {
+                continue; // the game's interface takes no tap in a banner's strip
+            }
+
             var camera = canvas.EventCamera;
             if (InheritedBlocks(canvas.Transform, screenPosition, camera, out var blocks))
             {

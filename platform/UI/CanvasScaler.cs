@@ -61,14 +61,15 @@ public sealed class CanvasScaler : Behaviour
         set => referencePixelsPerUnit = value > 0f ? value : referencePixelsPerUnit;
     }
 
-    /// <summary>The resulting scale: display pixels per canvas unit (the latest display size).</summary>
+    /// <summary>The resulting scale: display pixels per canvas unit (at the latest size of the canvas's area).</summary>
     public float ScaleFactor
     {
         get
         {
             if (SceneObject is not null && Engine.HasCurrent)
             {
-                UpdateScale(Engine.DisplayWidth, Engine.DisplayHeight);
+                var area = GetComponent<Canvas>() is { } canvas ? canvas.ScreenArea : Engine.GameArea;
+                UpdateScale(area.Width, area.Height);
             }
 
             return _scaleFactor;

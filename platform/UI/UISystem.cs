@@ -172,6 +172,14 @@ internal sealed class UISystem : IFrameSystem
             var canvas = _drawOrder[i];
             var worldToDraw = canvas.WorldToDraw();
             InheritedState(canvas.Transform, out var alpha, out var hasClip, out var clip, worldToDraw);
+            if (_engine.HasInset && !canvas.RootCanvas.FullWindow)
+            {
+                // The game's interface keeps to the game area: nothing of it spills into the banner's strip.
+                var area = _engine.GameAreaInDrawSpace;
+                clip = hasClip ? Rect.Intersect(clip, area) : area;
+                hasClip = true;
+            }
+
             if (alpha > 0f)
             {
                 DrawTree(canvas.SceneObject, canvas, list, worldToDraw, alpha, hasClip, clip, time.deltaTime, time.unscaledDeltaTime);
