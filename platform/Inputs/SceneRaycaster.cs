@@ -5,7 +5,7 @@ using KnottyDays.Platform.Rendering;
 
 namespace KnottyDays.Platform.Inputs;
 
-/// <summary>Hits the scene's enabled 2D colliders (triggers included) under the pointer through the main camera, inside the area it draws.</summary>
+/// <summary>Hits the scene's enabled 2D colliders (triggers included) under the pointer through the main camera.</summary>
 public sealed class SceneRaycaster : IRaycaster
 {
     private readonly List<Collider2D> _hits = new(8);
@@ -14,7 +14,8 @@ public sealed class SceneRaycaster : IRaycaster
     {
         ArgumentNullException.ThrowIfNull(results);
         var camera = Camera.Main;
-        if (camera is null || !camera.PixelRect.Contains(screenPosition))
+        // While a banner holds a strip, a point in the display's margins is not on the game.
+        if (camera is null || (Engine.Current.HasInset && !camera.PixelRect.Contains(screenPosition)))
         {
             return;
         }

@@ -31,9 +31,9 @@ public sealed class CanvasRaycaster : IRaycaster
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var canvas = order[i];
-            if (!canvas.ScreenArea.Contains(screenPosition))
+            if (canvas.Engine.HasInset && !canvas.ScreenArea.Contains(screenPosition))
             {
-                continue; // the game's interface takes no tap in a banner's strip
+                continue; // the game's interface takes no tap in the margins a banner's strip leaves
             }
 
             var camera = canvas.EventCamera;

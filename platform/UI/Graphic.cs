@@ -225,6 +225,7 @@ public abstract class Graphic : Behaviour
                 Material = mat,
                 HasClip = hasClip,
                 Clip = clip,
+                Owner = this,
             });
         }
     }

@@ -1,7 +1,10 @@
+using System.Numerics;
 using KnottyDays.Game.Tests.e2e;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Inputs;
 using KnottyDays.Platform.Java;
+using KnottyDays.Platform.Rendering;
 
 namespace KnottyDays.Game.Tests.sdk;
 
@@ -74,9 +77,9 @@ public sealed class SimulatedAdsTests
     [InlineData(1080, 1920, "googleplay")]
     [InlineData(1080, 2340, "googleplay")]
     [InlineData(1440, 1920, "googleplay")]
-    [InlineData(1080, 2340, "taptap")] // placed by the game on its marker
+    [InlineData(1080, 2340, "taptap")] // placed by the game at its marker
     [InlineData(1440, 1920, "taptap")]
-    public void The_banner_lies_on_the_game_s_banner_strip_on_every_shape_of_display(int width, int height, string channel)
+    public void The_game_keeps_above_the_banner_s_strip_and_taps_land_on_what_is_drawn(int width, int height, string channel)
     {
         using var game = new RealGame { Display = (width, height) };
         game.SkipTutorials();
@@ -87,20 +90,53 @@ public sealed class SimulatedAdsTests
         GameFacade.Instance.LoadLevel(GameFacade.Instance.LevelSystem.Levels[0]);
         host.RunFor(1.5);
 
-        // The strip (AD_Panel's marker) and the banner agree on every display: the overlays scale as
-        // the game does, and a placed banner takes the marker's screen point (not a scene-camera one).
-        var banner = VerticalSpan("Banner");
-        var strip = VerticalSpan("BanerAd");
-        Assert.True(banner.Bottom >= strip.Bottom - 1 && banner.Top <= strip.Top + 1, $"banner {banner} outside its strip {strip} on {width}x{height}");
-        Assert.True(banner.Top - banner.Bottom > 0.04f * height, $"banner {banner} on screen");
+        // The game area ends on the banner's top and keeps the display's shape, centred; the bar and
+        // the banner do not meet.
+        var banner = Span("Banner");
+        var area = Display.GameArea;
+        Assert.True(banner.Bottom.Y >= 0f && banner.Top.Y - banner.Bottom.Y > 0.04f * height, $"banner {banner} on screen on {width}x{height}");
+        Assert.InRange(area.Y, banner.Top.Y - 1f, banner.Top.Y + 0.1f * height);
+        Assert.Equal(width / (float)height, area.Width / area.Height, 3);
+        Assert.Equal(width * 0.5f, area.Center.X, 1);
+        Assert.True(Span("ItemInventoryTab_Panel").Bottom.Y >= banner.Top.Y, $"bar {Span("ItemInventoryTab_Panel")} over banner {banner}");
+
+        // A tap where the renderer drew the cabinet and the bar reaches them; one on the banner is the banner's.
+        Assert.Equal("Cabinet", TopHit(DrawnCentre(host, "Cabinet"))?.Name);
+        var inBar = TopHit(DrawnCentre(host, "ItemInventoryTab_Panel"));
+        Assert.True(inBar?.Transform.IsChildOf(SceneObject.Find("ItemInventoryTab_Panel")!.Transform) == true, $"{inBar} is not in the bar");
+        Assert.Equal("Banner", TopHit((banner.Bottom + banner.Top) * 0.5f)?.Name);
+
+        // Hidden, the banner gives the game the whole display again.
+        GameFacade.Instance.HideBannerAds();
+        host.Step(2);
+        Assert.Equal(new Platform.Core.Rect(0f, 0f, width, height), Display.GameArea);
+        Assert.Equal("Cabinet", TopHit(DrawnCentre(host, "Cabinet"))?.Name);
     }
 
-    // The lowest and highest screen y of a shown rectangle (y grows upwards).
-    private static (float Bottom, float Top) VerticalSpan(string name)
+    // The lowest and highest corner of a shown rectangle on the screen (y grows upwards).
+    private static (Vector2 Bottom, Vector2 Top) Span(string name)
     {
         var rect = Assert.IsType<Platform.UI.RectTransform>(SceneObject.Find(name)?.Transform);
         var corners = rect.GetWorldCorners();
-        return (corners.Min(c => c.Y), corners.Max(c => c.Y));
+        return (corners.MinBy(c => c.Y).AsVector2(), corners.MaxBy(c => c.Y).AsVector2());
+    }
+
+    // The screen point (origin bottom left) at the middle of what the last frame drew for the object.
+    private static Vector2 DrawnCentre(HeadlessHost host, string name)
+    {
+        var corners = host.LastRenderList!.Items.ToArray().Where(i => i.Owner?.SceneObject.Name == name)
+            .SelectMany(i => new[] { i.Map(Vector2.Zero), i.Map(Vector2.One) }).ToList();
+        Assert.NotEmpty(corners);
+        var middle = (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)) + new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y))) * 0.5f;
+        return new Vector2(middle.X, Display.Height - middle.Y);
+    }
+
+    // What a press at the screen point reaches first: the interface (overlays and the game's) before the scene.
+    private static SceneObject? TopHit(Vector2 screen)
+    {
+        var hits = new List<RaycastResult>();
+        Engine.Current.EventSystem.RaycastAll(screen, hits);
+        return hits.FirstOrDefault(h => h.IsValid).Object;
     }
 
     [Fact]
