@@ -423,11 +423,11 @@ public sealed class WindowSmokeTests : IDisposable
         var resumed = System.Text.RegularExpressions.Regex.Matches(run.Output, @"block 'LiftPicture' command 4 Set Active: Note = true").Count;
         Assert.Equal(2, resumed);
 
-        // The skip button's pill (bottom right, above the banner) shows only on the second showing:
-        // the same moment of the clip differs there and only there.
+        // The skip button's pill (bottom right of the game, drawn above the banner's strip) shows only
+        // on the second showing: the same moment of the clip differs there and only there.
         var first = PngReader.Read(Path.Combine(_folder, "first-showing.png"));
         var second = PngReader.Read(Path.Combine(_folder, "second-showing.png"));
-        Assert.True(Difference(first, second, 380, 790, 500, 835) > 0.15f, "the skip button on the second showing only");
+        Assert.True(Difference(first, second, 380, 745, 490, 772) > 0.15f, "the skip button on the second showing only");
         Assert.True(Difference(first, second, 100, 300, 220, 420) < 0.05f, "the same picture of the clip elsewhere");
     }
 
