@@ -17,7 +17,7 @@ namespace KnottyDays.Platform.Scripting;
 /// <item>tap: pointer down in one frame, up two frames later (so it registers as a click);</item>
 /// <item>drag: down, then one move a frame along the straight line for the given game seconds, then up in the next frame;</item>
 /// <item>key: pressed for one frame;</item>
-/// <item>screenshot: handed to <see cref="ScreenshotHandler"/> at once (the picture is of the frame that follows);</item>
+/// <item>screenshot: handed to <see cref="ScreenshotHandler"/>; the picture is of the frame that follows, which the step lasts (the next step's input comes after it);</item>
 /// <item>quit: sets <see cref="QuitRequested"/> and ends the script.</item>
 /// </list>
 /// Named objects are looked up when their step starts; a missing one fails the script
@@ -130,8 +130,9 @@ public sealed class InputScriptPlayer
                         Log.Warning(PrintableText.Escape($"{Script.Source}:{step.Line}: screenshot {step.File} skipped: nothing is drawn without a window."));
                     }
 
-                    Next();
-                    continue;
+                    // The step lasts the frame the picture is of (headless too, so both play alike):
+                    // a key or tap after it came in that frame and showed in the picture before.
+                    return;
                 case InputScriptStepKind.Quit:
                     QuitRequested = true;
                     IsFinished = true;
@@ -159,7 +160,7 @@ public sealed class InputScriptPlayer
             InputScriptStepKind.Wait => step.From.ObjectName is null && _elapsed >= step.Seconds - 1e-6,
             InputScriptStepKind.Tap => _stepFrame >= TapFrames,
             InputScriptStepKind.Drag => _released,
-            InputScriptStepKind.Key => true,
+            InputScriptStepKind.Key or InputScriptStepKind.Screenshot => true,
             _ => false,
         };
         if (done)

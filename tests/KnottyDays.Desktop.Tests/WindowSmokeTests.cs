@@ -489,6 +489,9 @@ public sealed class WindowSmokeTests : IDisposable
             wait 1.0
             """, "--window", "540x960", "--data-dir", Data, "--seed", "1", "--ads", "fill=0");
         AssertCleanRun(run, "noads.png", "quit.png");
+        // Each picture shows its dialog: the orange button of its card (Close, then Quit), left of its label.
+        AssertColour(Color.FromBytes(232, 134, 78), PngReader.Read(Path.Combine(_folder, "noads.png")).Pixel(200, 572), "the no-video dialog's Close button");
+        AssertColour(Color.FromBytes(232, 134, 78), PngReader.Read(Path.Combine(_folder, "quit.png")).Pixel(300, 572), "the quit dialog's Quit button");
         Assert.Contains("The player chose to quit.", File.ReadAllText(Path.Combine(Data, "knotty-days.log")), StringComparison.Ordinal);
         Assert.DoesNotContain("\"Id\":1,\"Level\":1,\"UnLock\":true", File.Exists(Path.Combine(Data, "TextTip.json")) ? File.ReadAllText(Path.Combine(Data, "TextTip.json")) : string.Empty, StringComparison.Ordinal);
     }

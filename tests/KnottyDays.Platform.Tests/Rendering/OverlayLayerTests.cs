@@ -29,9 +29,9 @@ public sealed class OverlayLayerTests
         var scene = Add("scene", 5, 0);
         var over1 = Add("over1", RenderList.OverUserInterfaceLayer, 9);
         var canvas = UiFixture.Canvas();
-        UiFixture.Element<Image>("Image", canvas, Vector2.Zero, new Vector2(100, 100));
+        var image = UiFixture.Element<Image>("Image", canvas, Vector2.Zero, new Vector2(100, 100));
         host.Step();
         var owners = host.LastRenderList!.Items.ToArray().Select(i => i.Owner).ToArray();
-        Assert.Equal(new Component?[] { scene, null, over1, over2 }, owners); // the image's item has no owner
+        Assert.Equal(new Component?[] { scene, image, over1, over2 }, owners);
     }
 }

@@ -301,10 +301,21 @@ public sealed class InputScriptTests
         InputScriptPlayer.Run(host, InputScript.Parse("screenshot a.png", "s.txt"));
         Assert.Contains("s.txt:1: screenshot a.png skipped: nothing is drawn without a window.", log.Messages(LogLevel.Warning));
 
+        // The picture's frame is the screenshot's own: the key of the next line comes in the frame after
+        // it (it used to come in the same frame, so the picture showed the key's effect).
         var taken = new List<string?>();
-        var player = new InputScriptPlayer(InputScript.Parse("screenshot b.png\nquit"), host.HeadlessInput) { ScreenshotHandler = s => taken.Add(s.File) };
-        player.BeforeFrame();
+        var player = new InputScriptPlayer(InputScript.Parse("screenshot b.png\nkey Enter\nquit"), host.HeadlessInput) { ScreenshotHandler = s => taken.Add(s.File) };
+        var pressed = new List<bool>();
+        while (!player.IsFinished)
+        {
+            player.BeforeFrame();
+            host.Step();
+            pressed.Add(host.HeadlessInput.WasKeyPressed(Key.Enter));
+            player.AfterFrame();
+        }
+
         Assert.Equal(["b.png"], taken);
+        Assert.Equal([false, true, false], pressed);
         Assert.True(player.QuitRequested);
     }
 
