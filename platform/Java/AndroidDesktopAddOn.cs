@@ -39,6 +39,7 @@ public sealed class AndroidDesktopAddOn(Toasts? toasts = null, JavaRegistry? reg
         var adView = new SimulatedAdView(() => sdk.Ads, DesktopSdkPlugin.HouseAdArt, shown);
         host.Engine.AddFrameSystem(FrameStage.BeforePointerEvents, adView);
         host.Engine.AddFrameSystem(FrameStage.AfterUpdate, adView);
+        host.Engine.AddFrameSystem(FrameStage.BeforeRender, adView, order: -1); // before the interface's layout
         var dialogView = new DesktopDialogView(dialogs);
         host.Engine.AddFrameSystem(FrameStage.AfterUpdate, dialogView);
 

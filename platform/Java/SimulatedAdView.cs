@@ -12,8 +12,9 @@ using KnottyDays.Platform.UI;
 namespace KnottyDays.Platform.Java;
 
 /// <summary>
-/// Draws the simulated ad network in the window, every frame after the game's updates: a banner strip
-/// at the bottom of the screen (or where the game placed it), the rectangle ad where the game asked,
+/// Draws the simulated ad network in the window, every frame after the game's updates (and the banner
+/// and rectangle once more before the layout): a banner strip at the bottom of the screen, which the
+/// game's area then keeps clear of (or where the game placed it), the rectangle ad where the game asked,
 /// and a shown interstitial or rewarded video as a full-window card. Every ad is labelled a simulated
 /// ad and shows a house ad of our own art; the card has a countdown and a close button (Escape closes
 /// it too). A click on the house ad of a banner, the rectangle or an interstitial takes the player to
@@ -67,6 +68,19 @@ internal sealed class SimulatedAdView : IFrameSystem
             return;
         }
 
+        if (stage == FrameStage.BeforeRender)
+        {
+            // Once more before the layout: a banner hidden or shown by the frame's timed sequences
+            // (a day's result) takes or gives back its strip in this very frame, so what the game
+            // places at the end of it (the rectangle ad) is placed on the layout that is drawn.
+            if (root is { IsDestroyed: false })
+            {
+                ShowPlaced(ads, context.Engine);
+            }
+
+            return;
+        }
+
         ads.Advance(GameTime.UnscaledDeltaTime);
         if (ads.Showing is not null && Input.BackKeyPressed)
         {
@@ -78,6 +92,13 @@ internal sealed class SimulatedAdView : IFrameSystem
             Build(ads, HouseAds.Of(context.Engine));
         }
 
+        ShowPlaced(ads, context.Engine);
+        ShowCard(ads.Showing);
+    }
+
+    // The banner and the rectangle as the game wants them now, and the banner's strip.
+    private void ShowPlaced(SimulatedAdNetwork ads, Engine engine)
+    {
         SimulatedAdNetwork.Placement? bannerAd = null, rectAd = null;
         foreach (var ad in ads.Placements)
         {
@@ -93,8 +114,7 @@ internal sealed class SimulatedAdView : IFrameSystem
 
         banner!.Show(bannerAd, this, strip: true);
         rect!.Show(rectAd, this, strip: false);
-        ReserveStrip(context.Engine, banner.InStrip);
-        ShowCard(ads.Showing);
+        ReserveStrip(engine, banner.InStrip);
     }
 
     // While a banner is up along the bottom the game keeps to the display above its strip, as a phone
