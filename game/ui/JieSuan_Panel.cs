@@ -24,10 +24,15 @@ public class JieSuan_Panel : CanvasGroupPanel
     public Button? ResetLevel_Bt;
     public Transform? New_Card;
     public Transform? New_Card1;
+
+    /// <summary>The widest the result picture may be while a new card stands beside it (without a card it may fill its slot).</summary>
+    public float PictureWidthBesideCard = 420f;
     private bool mHasNewCard;
     private readonly List<RectTransform> _buttonRow = [];
     private float _rowY;
     private float _nextY;
+    // The picture's own size, before it was fitted into its slot.
+    private Vector2 _pictureSize;
 
     /// <summary>A new card is waiting to be announced or is announced.</summary>
     public bool HasNewCard => mHasNewCard;
@@ -62,9 +67,11 @@ public class JieSuan_Panel : CanvasGroupPanel
             picture.Sprite = s;
         }
 
-        // A card won while the result is already up is announced at once, not at the next entry.
+        // A card won while the result is already up is announced at once, not at the next entry, and
+        // the picture makes room for it.
         if (TipMgr.Instance is { IsJieSuan: true })
         {
+            FitPictureToSlot();
             ShowNewCard();
         }
     }
@@ -117,6 +124,7 @@ public class JieSuan_Panel : CanvasGroupPanel
 
         PlaceButtonRow(win);
         Result_Img2?.SetNativeSize();
+        _pictureSize = Result_Img2?.RectTransform.SizeDelta ?? Vector2.Zero;
         FitPictureToSlot();
         Result_Img1?.SetNativeSize();
         ResetLevel_Bt?.SceneObject.SetActive(true);
@@ -149,7 +157,8 @@ public class JieSuan_Panel : CanvasGroupPanel
 
     /// <summary>
     /// Shrinks the result picture, keeping its shape, until it fits the rectangle it sits in (the band
-    /// the scene leaves between the title and the ad's slot); a picture that fits keeps its own size.
+    /// the scene leaves between the title and the ad's slot), and narrower still while a new card stands
+    /// beside it; a picture that fits keeps its own size.
     /// </summary>
     private void FitPictureToSlot()
     {
@@ -158,14 +167,15 @@ public class JieSuan_Panel : CanvasGroupPanel
             return;
         }
 
-        var size = picture.SizeDelta;
+        var size = _pictureSize;
         var room = slot.Rect;
-        if (size.X <= 0f || size.Y <= 0f || room.Width <= 0f || room.Height <= 0f)
+        var width = mHasNewCard ? MathF.Min(room.Width, PictureWidthBesideCard) : room.Width;
+        if (size.X <= 0f || size.Y <= 0f || width <= 0f || room.Height <= 0f)
         {
             return;
         }
 
-        var scale = MathF.Min(1f, MathF.Min(room.Width / size.X, room.Height / size.Y));
+        var scale = MathF.Min(1f, MathF.Min(width / size.X, room.Height / size.Y));
         picture.SizeDelta = size * scale;
     }
 

@@ -30,7 +30,9 @@ public sealed class ResultLayoutTests
             other.Left >= Left - 0.5f && other.Right <= Right + 0.5f && other.Bottom >= Bottom - 0.5f && other.Top <= Top + 0.5f;
     }
 
-    // Day 1's win announces its card; its loss hides "next" and moves the row up into its place.
+    // Day 1's first win announces its card and a second one does not (the picture may then take its
+    // slot's width), unless a card is won while the result is up ("card later": the picture makes room
+    // again); a loss hides "next" and moves the row up into its place.
     [Theory]
     [InlineData(540, 960, "en", "win")]
     [InlineData(1080, 1920, "zh-Hans", "win")]
@@ -39,6 +41,9 @@ public sealed class ResultLayoutTests
     [InlineData(1080, 1920, "zh-Hant", "lose")]
     [InlineData(1080, 2340, "en", "lose")]
     [InlineData(1440, 1920, "ko", "lose")]
+    [InlineData(1080, 2340, "zh-Hant", "win again")]
+    [InlineData(540, 960, "ja", "win again")]
+    [InlineData(1080, 2340, "en", "card later")]
     public void The_rectangle_ad_has_a_place_of_its_own_on_the_result_panel(int width, int height, string language, string outcome)
     {
         using var game = new RealGame(language) { Display = (width, height) };
@@ -46,12 +51,24 @@ public sealed class ResultLayoutTests
         using var host = game.Start();
         GameFacade.Instance.LoadLevel(GameFacade.Instance.LevelSystem.Levels[0]);
         host.Step(2);
-        RealGame.Play(host, outcome == "win" ? RealGame.SolveDay1 : "tap @Plant\nwait 1.5");
+        RealGame.Play(host, outcome switch
+        {
+            "win" => RealGame.SolveDay1,
+            "lose" => "tap @Plant\nwait 1.5",
+            _ => RealGame.SolveDay1 + "\ntap @ResetLevel_Bt\nwait 1.0\n" + RealGame.SolveDay1,
+        });
+        if (outcome == "card later")
+        {
+            GameFacade.Instance.UpdateCardInfo("2");
+        }
+
         host.RunFor(1.0);
 
         var panel = (JieSuan_Panel)UIManager.Instance.FindPanel(UIPanelType.JieSuan_Panel);
         Assert.True(TipMgr.Instance!.IsJieSuan);
-        Assert.Equal(outcome == "win", panel.HasNewCard);
+        var card = outcome is "win" or "card later";
+        Assert.Equal(card, panel.HasNewCard);
+        Assert.Equal(outcome == "lose" ? "Level1_lose" : "Level1", panel.Result_Img2!.Sprite!.Name);
         var ad = SceneObject.Find("RectangleAd");
         Assert.True(ad is { ActiveInHierarchy: true }, "the rectangle ad is showing");
         var adBox = Box.Of(ad!);
@@ -65,17 +82,23 @@ public sealed class ResultLayoutTests
             ("home", Box.Of(panel.ZhuYe_Bt!.SceneObject)),
             ("view hint", Box.Of(SceneObject.Find("UICanvas/JieSuan_Panel/JieSuan_ChaKanTiShi")!)),
         };
-        if (outcome == "win")
+        Assert.Equal(outcome != "lose", panel.NextStage_Bt!.SceneObject.ActiveSelf);
+        if (outcome != "lose")
         {
-            needed.Add(("next", Box.Of(panel.NextStage_Bt!.SceneObject)));
+            needed.Add(("next", Box.Of(panel.NextStage_Bt.SceneObject)));
+        }
+
+        if (card)
+        {
             // The card with its "New card!" label over its top edge.
             var label = Box.Of(SceneObject.Find("UICanvas/JieSuan_Panel/PictureSlot/New_Card/NewCardLabel")!);
             needed.Add(("new card", Box.Of(panel.New_Card1!.SceneObject).Union(label)));
         }
-        else
-        {
-            Assert.False(panel.NextStage_Bt!.SceneObject.ActiveSelf);
-        }
+
+        // The picture shrinks for the ad but stays readable: two thirds of its own size at least.
+        var scale = SceneObject.Find("UICanvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        var picture = needed[1].Box;
+        Assert.True(picture.Top - picture.Bottom >= 400f * scale - 0.5f, $"the picture {picture} is too small on {width}x{height}");
 
         var screen = new Box(0f, 0f, width, height);
         foreach (var (name, box) in needed)
@@ -95,12 +118,13 @@ public sealed class ResultLayoutTests
         // The panel's own slot lies under the ad, so with no ad it shows there instead of a hole.
         Assert.True(adBox.Contains(Box.Of(SceneObject.Find("UICanvas/JieSuan_Panel/AdSpace")!)), "the ad covers the panel's ad space");
 
-        // "Simulated ad" and the house-ad line each take one line of the rectangle, in every language.
-        foreach (var line in (string[])["RectangleAd/Heading", "RectangleAd/Label"])
+        // "Simulated ad" and the house-ad line each take one line of the rectangle, in every language,
+        // and the lines of the panel's ad space and of the hint panel's more-games button fit theirs.
+        foreach (var line in (string[])["RectangleAd/Heading", "RectangleAd/Label", "UICanvas/JieSuan_Panel/AdSpace/Text", "UICanvas/TiShi_Mall_Panel/More1/Label"])
         {
             var text = SceneObject.Find(line)!.GetComponent<Text>()!;
             Assert.Equal(1, text.Layout.LineCount);
-            Assert.True(text.PreferredWidth <= text.RectTransform.Size.X, $"\"{text.Value}\" is wider than the ad");
+            Assert.True(text.PreferredWidth <= text.RectTransform.Size.X, $"\"{text.Value}\" is wider than its place {line}");
         }
     }
 }
