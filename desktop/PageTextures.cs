@@ -249,6 +249,41 @@ internal sealed class PageTextures : IDisposable
         return page.Texture.Id;
     }
 
+    /// <summary>
+    /// Drops every page whose file changed since it was read (or that failed to load), and what was
+    /// decoded ahead from the old files: each is read again, from its file as it is now, at its next
+    /// draw. For level authors who rebuild the content while the game runs (F5). Returns how many pages.
+    /// </summary>
+    public int ReloadChanged()
+    {
+        var count = 0;
+        foreach (var (path, page) in _pages)
+        {
+            var stale = page.Failed || page.Decoding is not null || page.Upload is not null || (page.Texture.Id != 0 && page.LoadedFile is { } file && StampOf(file) != page.LoadedStamp);
+            if (!stale)
+            {
+                continue;
+            }
+
+            Unload(page);
+            DropDecoded(page);
+            page.Failed = false;
+            page.Freed = false;
+            page.HasHalfCopy = true;
+            page.LoadedFile = null;
+            count++;
+            Log.Info($"Page {path} will be read again.");
+        }
+
+        return count;
+    }
+
+    private static (DateTime Written, long Length) StampOf(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists ? (info.LastWriteTimeUtc, info.Length) : default;
+    }
+
     /// <summary>The file to read for the page: its half-size copy when wanted and there, else the page itself (null: neither exists).</summary>
     private static (string? File, bool Half) FileFor(Page page, string path, bool half)
     {
@@ -325,6 +360,8 @@ internal sealed class PageTextures : IDisposable
         Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
         page.Texture = loaded;
         page.Minified = false;
+        page.LoadedFile = file;
+        page.LoadedStamp = StampOf(file);
         var slices = upload.Slices > 1 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $" in {upload.Slices} slices") : string.Empty;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Page {Path.GetFileName(file)} ({loaded.Width}x{loaded.Height}) on the GPU in {FrameCosts.Milliseconds(upload.Ticks):0.0} ms{slices}{(upload.DecodedAhead ? " (decoded ahead)" : string.Empty)}"));
     }
@@ -424,6 +461,11 @@ internal sealed class PageTextures : IDisposable
         public bool Freed { get; set; }
 
         public long LastDrawn { get; set; }
+
+        /// <summary>The file the loaded copy was read from, and its time and length then (a changed file is read again on F5).</summary>
+        public string? LoadedFile { get; set; }
+
+        public (DateTime Written, long Length) LoadedStamp { get; set; }
 
         /// <summary>The worker reading the page's file for a preload, until its first draw takes the picture.</summary>
         public Task<(Image Image, bool Half, string File)>? Decoding { get; set; }

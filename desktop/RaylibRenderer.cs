@@ -16,7 +16,7 @@ namespace KnottyDays.Desktop;
 /// every quad through rlgl's batch so consecutive items of one texture go out in one draw. Counts the
 /// draws (a texture, shader or clip change starts a new one) for the --stats line.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDisposable
+internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IPageReloader, IDisposable
 {
     private static readonly RColor s_barColor = new(22, 20, 24, 255);
 
@@ -58,6 +58,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IDispos
             _pages.Preload(page);
         }
     }
+
+    public int ReloadChangedPages() => _pages.ReloadChanged();
 
     /// <summary>Draws issued by the last frame (clears and the final flush included).</summary>
     public int DrawCalls { get; private set; }

@@ -8,7 +8,7 @@ namespace KnottyDays.Game;
 /// <summary>
 /// For level authors (F5 in the window): the day in play is read again from its prefab file and
 /// started afresh where the camera is, so an edit to the file shows at once on the screen being
-/// worked on. The new copy starts as a loaded day does (its flowchart from the beginning, an empty
+/// worked on; pictures rebuilt by the content builder since (atlas indexes and pages) are read again too. The new copy starts as a loaded day does (its flowchart from the beginning, an empty
 /// inventory bar, the hints reset) but nothing else moves: the camera, the current screen, the top bar
 /// and the panels stay, no tutorial or advertisement shows, and the player's progress is untouched.
 /// </summary>
@@ -35,6 +35,14 @@ public static class LevelReload
         {
             Log.Info($"Reload: not while {top.Name} is open; close it and press F5 again.");
             return false;
+        }
+
+        // Content rebuilt since the day was read: the atlases read their indexes again (sprites already
+        // in use take their new rectangles) and the renderer drops the pages whose files changed.
+        var (sprites, pages) = Resources.ReloadAtlases();
+        if (sprites > 0 || pages > 0)
+        {
+            Log.Info($"Reload: {sprites} sprites and {pages} atlas pages read again.");
         }
 
         var path = LevelSystem.LevelTemplateFolder + level.Name;

@@ -50,6 +50,11 @@ public class GameHost : IDisposable
             Engine.SetService(preloader);
         }
 
+        if (Renderer is IPageReloader reloader)
+        {
+            Engine.SetService(reloader);
+        }
+
         if (options.SceneAssemblies is { } assemblies)
         {
             Engine.SetService(TypeIndex.Of(assemblies));

@@ -27,16 +27,19 @@ public sealed class Sprite
 
     public string Name { get; }
 
-    public Texture Texture { get; }
+    public Texture Texture { get; private set; }
 
-    public Rect Rect { get; }
+    public Rect Rect { get; private set; }
 
-    public Vector2 Pivot { get; }
+    public Vector2 Pivot { get; private set; }
 
-    public float PixelsPerUnit { get; }
+    public float PixelsPerUnit { get; private set; }
 
     /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
-    public Vector4 Border { get; }
+    public Vector4 Border { get; private set; }
+
+    /// <summary>Bumped each time the sprite takes a new shape (<see cref="Reshape"/>): geometry built from it is stale.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
@@ -50,6 +53,25 @@ public sealed class Sprite
             var center = new Vector2((0.5f - Pivot.X) * size.X, (0.5f - Pivot.Y) * size.Y);
             return new Bounds(new Vector3(center, 0f), new Vector3(size, 0f));
         }
+    }
+
+    /// <summary>
+    /// Takes the page, rectangle, pivot and border of <paramref name="from"/> (the same sprite in its
+    /// atlas read again), on <paramref name="page"/>; everything holding this sprite then draws the new shape.
+    /// </summary>
+    internal void Reshape(Sprite from, Texture page)
+    {
+        if (ReferenceEquals(Texture, page) && Rect.Equals(from.Rect) && Pivot == from.Pivot && PixelsPerUnit == from.PixelsPerUnit && Border == from.Border)
+        {
+            return;
+        }
+
+        Texture = page;
+        Rect = from.Rect;
+        Pivot = from.Pivot;
+        PixelsPerUnit = from.PixelsPerUnit;
+        Border = from.Border;
+        Version++;
     }
 
     public override string ToString() => Name;

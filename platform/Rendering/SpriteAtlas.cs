@@ -13,7 +13,8 @@ namespace KnottyDays.Platform.Rendering;
 public sealed class SpriteAtlas
 {
     private readonly Dictionary<string, Sprite> _sprites;
-    private readonly string[] _names;
+    private readonly List<Texture> _pages;
+    private string[] _names;
 
     public SpriteAtlas(string name, Texture page, IEnumerable<Sprite> sprites)
         : this(name, [page], sprites)
@@ -30,7 +31,7 @@ public sealed class SpriteAtlas
         }
 
         Name = name ?? string.Empty;
-        Pages = pages;
+        _pages = [.. pages];
         _sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in sprites)
         {
@@ -46,7 +47,7 @@ public sealed class SpriteAtlas
     public Texture Page => Pages[0];
 
     /// <summary>The pages in index order; a sprite's <see cref="Sprite.Texture"/> is one of them.</summary>
-    public IReadOnlyList<Texture> Pages { get; }
+    public IReadOnlyList<Texture> Pages => _pages;
 
     public int SpriteCount => _sprites.Count;
 
@@ -70,6 +71,54 @@ public sealed class SpriteAtlas
 
         PageWanted?.Invoke(s.Texture);
         return s;
+    }
+
+    /// <summary>
+    /// Takes the sprites and pages of <paramref name="fresh"/>, this atlas's index read again after its
+    /// content was rebuilt, keeping every object this atlas handed out: a page (matched by its file)
+    /// takes its new size, a sprite (matched by name) its new page, rectangle, pivot and border, so
+    /// whatever holds one draws the new picture. New pages and sprites are added; a sprite no longer
+    /// in the index stays as it was (what holds it keeps drawing, from wherever the new page has those pixels).
+    /// Returns the sprites that changed or were added.
+    /// </summary>
+    public int Refresh(SpriteAtlas fresh)
+    {
+        ArgumentNullException.ThrowIfNull(fresh);
+        var pages = new Dictionary<Texture, Texture>(ReferenceEqualityComparer.Instance);
+        foreach (var page in fresh._pages)
+        {
+            var kept = _pages.Find(p => p.ResourcePath == page.ResourcePath);
+            if (kept is null)
+            {
+                _pages.Add(page);
+                kept = page;
+            }
+            else if (kept.Width != page.Width || kept.Height != page.Height)
+            {
+                kept.SetPageSize(page.Width, page.Height);
+            }
+
+            pages[page] = kept;
+        }
+
+        var changed = 0;
+        foreach (var (spriteName, sprite) in fresh._sprites)
+        {
+            var page = pages[sprite.Texture];
+            if (!_sprites.TryGetValue(spriteName, out var kept))
+            {
+                _sprites[spriteName] = new Sprite(spriteName, page, sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Border);
+                changed++;
+                continue;
+            }
+
+            var version = kept.Version;
+            kept.Reshape(sprite, page);
+            changed += kept.Version != version ? 1 : 0;
+        }
+
+        _names = [.. _sprites.Keys.Order(StringComparer.Ordinal)];
+        return changed;
     }
 
     /// <summary>

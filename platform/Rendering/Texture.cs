@@ -60,9 +60,9 @@ public sealed class Texture
     /// <summary>The PNG page's resource path, or null for a dynamic texture.</summary>
     public string? ResourcePath { get; }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
 
     public bool IsDynamic => _pixels is not null;
 
@@ -111,6 +111,22 @@ public sealed class Texture
 
         (_pixels, rgba) = (rgba, _pixels);
         Version++;
+    }
+
+    /// <summary>
+    /// Takes the size the page's atlas index now gives it (the index read again after the author
+    /// rebuilt the content): sprites keep pointing at this page, and the renderer normalises by it.
+    /// </summary>
+    internal void SetPageSize(int width, int height)
+    {
+        if (IsDynamic)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' is not a page.");
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        (Width, Height) = (width, height);
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";

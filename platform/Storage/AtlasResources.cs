@@ -33,6 +33,31 @@ internal static class AtlasResources
         return atlas;
     }
 
+    /// <summary>
+    /// Reads the index of every atlas loaded from <paramref name="store"/> again and refreshes the atlas
+    /// in place (<see cref="SpriteAtlas.Refresh"/>); an index that no longer reads is logged and its atlas kept.
+    /// Returns the sprites that changed or were added.
+    /// </summary>
+    public static int ReloadLoaded(ResourceStore store)
+    {
+        var changed = 0;
+        foreach (var ((_, type, path), asset) in store.Cache)
+        {
+            if (type != typeof(SpriteAtlas) || asset is not SpriteAtlas atlas)
+            {
+                continue;
+            }
+
+            int slash = path.LastIndexOf('/');
+            if (Resources.LoadText(path + ".atlas") is { } json && SpriteAtlas.FromJson(json, slash < 0 ? string.Empty : path[..slash], path[(slash + 1)..]) is { } fresh)
+            {
+                changed += atlas.Refresh(fresh);
+            }
+        }
+
+        return changed;
+    }
+
     private static Sprite? LoadSprite(string path)
     {
         int colon = path.LastIndexOf(':');

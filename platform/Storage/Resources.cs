@@ -114,6 +114,20 @@ public static class Resources
         cache?.TryRemove((store, typeof(T), path), out _);
     }
 
+    /// <summary>
+    /// For level authors who rebuilt the content while the game runs: every sprite atlas loaded from the
+    /// running engine's folder reads its index again and updates its sprites and pages in place (so
+    /// everything already holding a sprite draws its new rectangle), and the renderer reads again the
+    /// pages whose files changed (<see cref="Rendering.IPageReloader"/>). Returns the sprites that changed
+    /// or were added, and the pages read again.
+    /// </summary>
+    public static (int Sprites, int Pages) ReloadAtlases()
+    {
+        var sprites = AtlasResources.ReloadLoaded(Store);
+        var pages = Engine.CurrentOrNull?.GetService<Rendering.IPageReloader>()?.ReloadChangedPages() ?? 0;
+        return (sprites, pages);
+    }
+
     /// <summary>True when a loader is registered for the type (the scene loader treats such types as assets).</summary>
     public static bool HasLoader(Type type) => s_loaders.ContainsKey(type);
 

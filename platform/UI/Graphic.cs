@@ -102,6 +102,9 @@ public abstract class Graphic : Behaviour
         }
     }
 
+    /// <summary>True when what the geometry was built from changed under it (a sprite reshaped by an atlas read again).</summary>
+    protected virtual bool IsGeometryStale => false;
+
     /// <summary>Builds the geometry: by default one quad over the whole rectangle.</summary>
     protected virtual void OnPopulateMesh(UIMesh mesh)
     {
@@ -139,7 +142,7 @@ public abstract class Graphic : Behaviour
         get
         {
             var rt = RectTransform;
-            if (_verticesDirty || _rectVersion != rt.RectVersion)
+            if (_verticesDirty || _rectVersion != rt.RectVersion || IsGeometryStale)
             {
                 _verticesDirty = false;
                 _rectVersion = rt.RectVersion;

@@ -24,6 +24,7 @@ public class Image : Graphic
     private bool fillCenter = true;
 
     private Sprite? _overrideSprite;
+    private int _builtSpriteVersion;
 
     /// <summary>The picture.</summary>
     public Sprite? Sprite
@@ -122,10 +123,13 @@ public class Image : Graphic
         rt.SizeDelta = new Vector2(s.Rect.Width / ppu, s.Rect.Height / ppu);
     }
 
+    protected override bool IsGeometryStale => (ActiveSprite?.Version ?? 0) != _builtSpriteVersion;
+
     protected override void OnPopulateMesh(UIMesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var s = ActiveSprite;
+        _builtSpriteVersion = s?.Version ?? 0;
         var rect = RectTransform.Rect;
         if (s is null)
         {

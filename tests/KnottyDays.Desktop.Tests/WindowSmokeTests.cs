@@ -324,6 +324,81 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("ShowJieSuan_PanelInfo : " + outcome, run.Output, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// F5 after the content was rebuilt draws the new pictures: day 1's room page is swapped for a solid
+    /// magenta one of the same size (the full page and its half-size copy) while the day is on screen.
+    /// </summary>
+    [SkippableFact]
+    public void F5_draws_an_atlas_page_rebuilt_while_the_game_runs()
+    {
+        var resources = Path.Combine(_folder, "resources");
+        CopyFolder(RepositoryFolders.Resources, resources);
+        var data = Path.Combine(_folder, "data");
+        var settings = new KnottyDays.Platform.Storage.SettingsStore(new KnottyDays.Platform.Storage.PersistentData(data));
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel, 1);
+        settings.SetInt(KnottyDays.Game.TagTool.Prefs_FirstEnterLevel2, 1);
+        settings.Save();
+        File.WriteAllText(Path.Combine(_folder, "reload.txt"), """
+            wait 1
+            screenshot before.png
+            wait 5                  # the test rebuilds the page meanwhile
+            key F5
+            wait 0.5
+            screenshot after.png
+            quit
+            """);
+        var before = Path.Combine(_folder, "before.png");
+        var game = Task.Run(() => WindowRun.RunGame("--window", "540x960", "--level", "1", "--resources", resources, "--ads", "off",
+            "--script", Path.Combine(_folder, "reload.txt"), "--data-dir", data, "--seed", "1"));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(before) && !game.IsCompleted && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(50);
+        }
+
+        foreach (var page in (string[])["LevelKit.png", "LevelKit.half.png"])
+        {
+            var file = Path.Combine(resources, "Atlas", page);
+            var size = PngReader.Read(file);
+            var image = Raylib_cs.Raylib.GenImageColor(size.Width, size.Height, Raylib_cs.Color.Magenta);
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, file + ".new.png"));
+            Raylib_cs.Raylib.UnloadImage(image);
+            File.Move(file + ".new.png", file, overwrite: true);
+        }
+
+        var (exit, output) = game.Result;
+        Assert.True(exit == 0, $"exit status {exit}:\n{output}");
+        Assert.Contains("Reload: day 1 read again", output, StringComparison.Ordinal);
+        static double Magenta(string shot)
+        {
+            var png = PngReader.Read(shot);
+            var count = 0;
+            for (var i = 0; i < png.Rgba.Length; i += 4)
+            {
+                count += png.Rgba[i] > 230 && png.Rgba[i + 1] < 30 && png.Rgba[i + 2] > 230 ? 1 : 0;
+            }
+
+            return count / (double)(png.Width * png.Height);
+        }
+
+        Assert.True(Magenta(before) < 0.01, "magenta before the page was rebuilt");
+        Assert.True(Magenta(Path.Combine(_folder, "after.png")) > 0.2, "the room's new page is not drawn after F5");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
     /// <summary>The components of the four mini-games: a prefab naming one is a mini-game day.</summary>
     private static readonly string[] MiniGames = ["DaFeiJiComponent", "BaoHuGameComponet", "AvoidObstaclesComponet", "LaoHuJiComponent"];
 

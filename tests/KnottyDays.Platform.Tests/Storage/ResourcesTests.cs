@@ -1,6 +1,11 @@
+using System.Numerics;
 using System.Text;
+using KnottyDays.Platform.Core;
+using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Hosting;
+using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Platform.Tests.Storage;
 
@@ -120,6 +125,40 @@ public sealed class ResourcesTests : IDisposable
         using var again = new HeadlessHost(new GameHostOptions { ResourcesRoot = _root.Path });
         Assert.Same(mine, Resources.Store);
         Assert.Equal("[\"bom\"]", Resources.Load<string>("Jsons/Level"));
+    }
+
+    /// <summary>An atlas rebuilt while the game runs: what already holds its sprites draws their new rectangles once the atlases are read again.</summary>
+    [Fact]
+    public void Reloading_the_atlases_reshapes_the_sprites_in_use_and_adds_the_new_ones()
+    {
+        static byte[] Index(int width, string sprites) => Encoding.UTF8.GetBytes(
+            $$"""{ "version": 2, "pages": [ { "file": "Kit.png", "width": {{width}}, "height": 64 } ], "sprites": [ {{sprites}} ] }""");
+        Write("Atlas/Kit.atlas.json", Index(64, """{ "name": "cat", "rect": [0, 0, 16, 16] }, { "name": "gone", "rect": [0, 16, 8, 8] }"""));
+        var cat = Resources.Load<Sprite>("Atlas/Kit:cat")!;
+        var gone = Resources.Load<Sprite>("Atlas/Kit:gone")!;
+        var canvas = new SceneObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
+        var image = new SceneObject("Picture", typeof(RectTransform)).AddComponent<Image>();
+        image.Transform.SetParent(canvas.Transform, false);
+        image.Sprite = cat;
+        _host.Step();
+        Assert.Equal(new Vector2(16f, 0f), image.Mesh.Vertices[2].Uv);
+
+        Write("Atlas/Kit.atlas.json", Index(128, """{ "name": "cat", "rect": [32, 8, 24, 20], "pivot": [0, 0] }, { "name": "dog", "rect": [64, 0, 16, 16] }"""));
+        Assert.Equal(2, Resources.ReloadAtlases().Sprites);
+
+        // The same objects, reshaped: the sprite, its page (now twice as wide) and the picture's geometry.
+        Assert.Same(cat, Resources.Load<Sprite>("Atlas/Kit:cat"));
+        Assert.Equal((new Rect(32, 8, 24, 20), Vector2.Zero, 128), (cat.Rect, cat.Pivot, cat.Texture.Width));
+        Assert.Equal(new Vector2(56f, 8f), image.Mesh.Vertices[2].Uv);
+        Assert.Equal(new Rect(64, 0, 16, 16), Resources.Load<Sprite>("Atlas/Kit:dog")!.Rect);
+        Assert.Equal(new Rect(0, 16, 8, 8), gone.Rect); // left out of the new index: kept as it was
+
+        // A damaged index keeps the atlas as it is.
+        Write("Atlas/Kit.atlas.json", Encoding.UTF8.GetBytes("{ half written"));
+        using var log = Log.Capture();
+        Assert.Equal(0, Resources.ReloadAtlases().Sprites);
+        Assert.Equal(new Rect(32, 8, 24, 20), cat.Rect);
+        Assert.Contains(log.Messages(LogLevel.Error), e => e.Contains("Kit.atlas.json", StringComparison.Ordinal));
     }
 
     private void Write(string relative, byte[] bytes)
