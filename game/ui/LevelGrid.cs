@@ -14,12 +14,17 @@ namespace KnottyDays.Game;
 /// sprite of the main atlas; the template's own picture when the atlas lacks it) in child 0, and is
 /// placed page by page from the grid's pivot (the centre of its first page): <see cref="Columns"/> ×
 /// <see cref="Rows"/> buttons a page, centred, pages <see cref="PageStride"/> apart to the right, the
-/// stride the level-select panel pages by.
+/// stride the level-select panel pages by. With a <see cref="Placeholder"/>, copies of it (named "Soon")
+/// fill the cells after the last day to the end of its page, a page of them when the days fill their
+/// last page, so every page is full and the player sees that more days are coming.
 /// </summary>
 public sealed class LevelGrid : Behaviour
 {
     /// <summary>The button to copy (kept inactive in the scene): a <see cref="LevelEvent"/> with picture, number and passed mark as children 0, 1, 2.</summary>
     public SceneObject? Template;
+
+    /// <summary>A day still to come (kept inactive in the scene): a picture, not a button.</summary>
+    public SceneObject? Placeholder;
 
     public int Columns = 3;
 
@@ -32,14 +37,18 @@ public sealed class LevelGrid : Behaviour
     public float PageStride = 1080f;
 
     private readonly List<LevelEvent> built = [];
+    private readonly List<SceneObject> placeholders = [];
 
     public int PerPage => Math.Max(1, Columns) * Math.Max(1, Rows);
 
     /// <summary>The buttons of the last <see cref="Build"/>, in record order.</summary>
     public IReadOnlyList<LevelEvent> Buttons => built;
 
-    /// <summary>Pages needed for that many levels (at least one).</summary>
-    public int PageCount(int levels) => Math.Max(1, (levels + PerPage - 1) / PerPage);
+    /// <summary>The days-to-come pictures of the last <see cref="Build"/>.</summary>
+    public IReadOnlyList<SceneObject> Placeholders => placeholders;
+
+    /// <summary>Pages needed for that many levels (at least one; with a placeholder, room for at least one of it).</summary>
+    public int PageCount(int levels) => Math.Max(1, (levels + (Placeholder is null ? 0 : 1) + PerPage - 1) / PerPage);
 
     /// <summary>Replaces the built buttons with one per record, in record order.</summary>
     public IReadOnlyList<LevelEvent> Build(IReadOnlyList<Level> levels)
@@ -52,7 +61,16 @@ public sealed class LevelGrid : Behaviour
             }
         }
 
+        foreach (var old in placeholders)
+        {
+            if (!old.IsDestroyed)
+            {
+                EngineObject.Destroy(old);
+            }
+        }
+
         built.Clear();
+        placeholders.Clear();
         if (Template is null || Template.GetComponent<LevelEvent>() is null)
         {
             Log.Error($"{SceneObject.Name}: the level grid has no button template with a LevelEvent; no level buttons are built.");
@@ -63,15 +81,7 @@ public sealed class LevelGrid : Behaviour
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var copy = EngineObject.Instantiate(Template, Transform);
-            copy.Name = "Level" + level.Id + "_Bt";
-            if (copy.Transform is RectTransform rect)
-            {
-                // Placed from the grid's pivot, the centre of its first page.
-                var pivot = Transform is RectTransform grid ? grid.Pivot : new Vector2(0.5f, 0.5f);
-                rect.AnchorMin = rect.AnchorMax = pivot;
-                rect.AnchoredPosition = CellCentre(i);
-            }
+            var copy = Place(Template, "Level" + level.Id + "_Bt", i);
 
             var button = copy.GetComponent<LevelEvent>()!;
             button.BindChildren();
@@ -89,7 +99,33 @@ public sealed class LevelGrid : Behaviour
             built.Add(button);
         }
 
+        if (Placeholder is not null)
+        {
+            for (var i = levels.Count; i < PageCount(levels.Count) * PerPage; i++)
+            {
+                var soon = Place(Placeholder, "Soon", i);
+                soon.SetActive(true);
+                placeholders.Add(soon);
+            }
+        }
+
         return built;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> (activated by the caller once set up) in the cell of list position <paramref name="index"/>.</summary>
+    private SceneObject Place(SceneObject template, string name, int index)
+    {
+        var copy = EngineObject.Instantiate(template, Transform);
+        copy.Name = name;
+        if (copy.Transform is RectTransform rect)
+        {
+            // Placed from the grid's pivot, the centre of its first page.
+            var pivot = Transform is RectTransform grid ? grid.Pivot : new Vector2(0.5f, 0.5f);
+            rect.AnchorMin = rect.AnchorMax = pivot;
+            rect.AnchoredPosition = CellCentre(index);
+        }
+
+        return copy;
     }
 
     /// <summary>Where the button at list position <paramref name="index"/> sits in the grid.</summary>

@@ -26,8 +26,6 @@ public class Level_Panel : CanvasGroupPanel
     private readonly List<float> pagePositions = [];
     public Transform? PagePointNode;
 
-    /// <summary>The row of days still to come: shown on the last page only, where the next days will be.</summary>
-    public SceneObject? ComingSoon;
     private Image[] PagePoints = [];
     private int firstXSJC2;
     private float? gridOrigin;
@@ -267,7 +265,6 @@ public class Level_Panel : CanvasGroupPanel
 
     private void ChangePageNum(int currPageNum)
     {
-        ComingSoon?.SetActive(currPageNum == MaxPageNum);
         for (var i = 0; i < PagePoints.Length; i++)
         {
             PagePoints[i].Transform.LocalScale = currPageNum == i + 1 ? new Vector3(1.5f, 1.5f, 0f) : new Vector3(1f, 1f, 0f);

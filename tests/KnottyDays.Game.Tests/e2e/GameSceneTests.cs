@@ -334,10 +334,11 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_level_select_has_a_numbered_button_for_every_record_and_as_many_pages_as_they_need()
     {
-        // One more record than the shipped list, so the last page holds a single day whatever the list's length
-        // (the game appends shipped days missing from the player's copy).
-        int shipped = ShippedDays, count = shipped + (shipped % 3 == 0 ? 1 : 3 - shipped % 3 + 1);
-        int pages = (count + 2) / 3, lastFirst = (pages - 1) * 3;
+        // Records past the shipped list up to one day on a page of its own, whatever the list's length
+        // (the game appends shipped days missing from the player's copy); days to come fill that page.
+        const int PerPage = 6;
+        int shipped = ShippedDays, count = ((shipped + PerPage - 1) / PerPage * PerPage) + 1;
+        int pages = (count + PerPage - 1) / PerPage, lastFirst = (pages - 1) * PerPage;
         Directory.CreateDirectory(dataFolder);
         var records = Enumerable.Range(1, count).Select(i => new Level { Id = i, Name = "Level" + Math.Min(i, 3), KeySprites = "level_pic_" + Math.Min(i, 3), UnLock = i <= 2 });
         File.WriteAllText(Path.Combine(dataFolder, "Level.json"), RecordJson.Serialize(records));
@@ -350,9 +351,14 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal("level_pic_2", buttons[1].mImage!.Sprite!.Name);
         Assert.Equal(Enumerable.Range(1, count).Select(i => i > 2), buttons.Select(b => b.lock_Img!.ActiveSelf));
         Assert.Equal(pages, panel.MaxPageNum);
+        var grid = panel.ChangLevel_Grid!.GetComponent<LevelGrid>()!;
+        Assert.Equal(PerPage, grid.PerPage);
+        Assert.Equal(pages * PerPage - count, grid.Placeholders.Count);
+        Assert.All(grid.Placeholders, soon => Assert.Equal(("Soon", true), (soon.Name, soon.ActiveSelf)));
 
         var player = InputScriptPlayer.Run(host, InputScript.Parse("tap @Start_Bt\nwait 0.3"));
         var day1OnPage1 = buttons[0].Transform.Position;
+        var day2OnPage1 = buttons[1].Transform.Position;
         player = InputScriptPlayer.Run(host, InputScript.Parse(string.Concat(Enumerable.Repeat("tap @RightPage_Bt\nwait 0.2\n", pages - 1))));
         Assert.Null(player.Error);
         Assert.Equal(pages, panel.CurrPageNum);
@@ -364,11 +370,15 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(day1OnPage1.X, buttons[lastFirst].Transform.Position.X, 1f);
         Assert.Equal(day1OnPage1.Y, buttons[lastFirst].Transform.Position.Y, 1f);
 
+        // The days to come take the cells after it, to the end of its page.
+        Assert.Equal(day2OnPage1.X, grid.Placeholders[0].Transform.Position.X, 1f);
+        Assert.Equal(day2OnPage1.Y, grid.Placeholders[0].Transform.Position.Y, 1f);
+
         // Dragging the grid to the right goes back a page, and it snaps onto that page.
         player = InputScriptPlayer.Run(host, InputScript.Parse("drag 300 900 800 900 0.3\nwait 0.3"));
         Assert.Null(player.Error);
         Assert.Equal(pages - 1, panel.CurrPageNum);
-        Assert.Equal(day1OnPage1.X, buttons[lastFirst - 3].Transform.Position.X, 1f);
+        Assert.Equal(day1OnPage1.X, buttons[lastFirst - PerPage].Transform.Position.X, 1f);
     }
 
     /// <summary>An author's run of one day: straight into day 3 though it is locked, and the player's progress untouched.</summary>

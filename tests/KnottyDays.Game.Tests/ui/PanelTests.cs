@@ -56,13 +56,12 @@ public sealed class PanelTests : IDisposable
         }
 
         panel.PagePointNode = node.Transform;
-        panel.ComingSoon = new SceneObject("ComingSoon");
         fx.Host.Step();
         return (panel, [.. dots]);
     }
 
     [Fact]
-    public void Page_buttons_walk_the_pages_and_hide_at_the_ends_with_the_dot_grid_and_days_to_come_following()
+    public void Page_buttons_walk_the_pages_and_hide_at_the_ends_with_the_dots_and_the_grid_following()
     {
         var (panel, dots) = LevelPanel(3);
         var grid = panel.ChangLevel_Grid!.Transform;
@@ -82,7 +81,6 @@ public sealed class PanelTests : IDisposable
             fx.Host.Step();
             Assert.Equal(page, panel.CurrPageNum);
             Assert.Equal((leftShown, rightShown), (left.ActiveSelf, right.ActiveSelf));
-            Assert.Equal(page == 3, panel.ComingSoon!.ActiveSelf);     // the days to come follow the last page only
             Assert.Equal(x, grid.LocalPosition.X, 3);
             Assert.Equal(Enumerable.Range(1, 3).Select(i => i == page ? 1.5f : 1f), dots.Select(d => d.Transform.LocalScale.X));
             Assert.True(panel.LeftPage_Bt!.Image!.RaycastTarget && panel.RightPage_Bt!.Image!.RaycastTarget, "page buttons usable again after the move");
