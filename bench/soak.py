@@ -154,6 +154,7 @@ def main():
     parser.add_argument("--days", default="all", help="'all' (the level list) or a range such as 1-3")
     parser.add_argument("--game", default=os.path.join(ROOT, "desktop/bin/Release/net10.0/KnottyDays.dll"), help="the game's .dll, or a published executable")
     parser.add_argument("--log", help="also write the game's whole output here (every slow frame with what it spent its time on)")
+    parser.add_argument("--option", action="append", default=[], metavar="OPTION", help="a further game option for the window run (repeatable), e.g. --option=--rgba-pages")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
         sys.exit("no display: run under xvfb-run -a")
@@ -166,7 +167,7 @@ def main():
         f.write(soak_script(args.game, parse_days(args.days), args.minutes, work))
 
     command = ([args.game] if not args.game.endswith(".dll") else ["dotnet", args.game])
-    command += ["--window", args.window, "--data-dir", os.path.join(work, "data")] + GAME_OPTIONS + ["--script", script, "--stats"]
+    command += ["--window", args.window, "--data-dir", os.path.join(work, "data")] + GAME_OPTIONS + ["--script", script, "--stats"] + args.option
     proc = subprocess.Popen(command, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, cwd=ROOT)
     lines = []
     reader = threading.Thread(target=lambda: lines.extend(proc.stdout), daemon=True)

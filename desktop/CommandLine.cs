@@ -37,6 +37,7 @@ internal static class CommandLine
           --page-idle-frames N  free an atlas page not drawn for N frames (default 3600)
           --page-upload-us N    time a frame may spend sending atlas pages to the GPU, in
                              microseconds (default 2500; 0 sends each page whole)
+          --rgba-pages       keep atlas pages as RGBA on the GPU, uncompressed (four times the memory)
           --trace-flowchart  log every flowchart block start and stop and every command run
           --reset-progress   start over: progress and settings files are moved aside into a dated
                              folder inside the data folder (nothing is deleted), then the game starts
@@ -136,6 +137,9 @@ internal static class CommandLine
                         break;
                     case "--page-upload-us":
                         o.PageUploadMicroseconds = Integer(Value(), arg, 0, 1_000_000);
+                        break;
+                    case "--rgba-pages":
+                        o.RgbaPages = true;
                         break;
                     case "--screenshot":
                         o.Screenshot = PngFile(Value(), arg);

@@ -253,6 +253,8 @@ internal static class DesktopApp
             renderer.PageUploadMilliseconds = upload / 1000.0;
         }
 
+        renderer.RgbaPages = o.RgbaPages;
+
         var windowInput = new RaylibInput();
         var input = new SwitchableInput(windowInput, new HeadlessInput());
         if (script is null)
@@ -265,6 +267,7 @@ internal static class DesktopApp
         // Played by hand, game time can be held while the window is in the background (a replay never is).
         var playClock = script is null ? new PausableClock(new RealClock()) : null;
         RaylibLog.Install();
+        MallocTuning.LimitArenas();
         var audio = OpenAudio();
         var windowOpen = false;
         try
@@ -375,7 +378,7 @@ internal static class DesktopApp
         {
             stats.Memory = () => string.Create(
                 CultureInfo.InvariantCulture,
-                $"{renderer.LoadedPages.Count} pages on the GPU ({renderer.LoadedPages.Bytes / (1024.0 * 1024.0):0.0} MiB), {renderer.WaitingPages.Count} decoded ahead ({renderer.WaitingPages.Bytes / (1024.0 * 1024.0):0.0} MiB)");
+                $"{renderer.LoadedPages.Count} pages on the GPU ({renderer.LoadedPages.Bytes / (1024.0 * 1024.0):0.0} MiB), {renderer.WaitingPages.Count} decoded ahead ({renderer.WaitingPages.Bytes / (1024.0 * 1024.0):0.0} MiB){MallocTuning.StatsText()}");
         }
 
         var frames = 0;

@@ -37,6 +37,9 @@ internal sealed class DesktopOptions
     /// <summary>Microseconds a frame may spend sending atlas pages to the GPU (--page-upload-us; 0: each page whole); null: the renderer's default.</summary>
     public int? PageUploadMicroseconds { get; set; }
 
+    /// <summary>Atlas pages stay RGBA on the GPU instead of compressed blocks (--rgba-pages).</summary>
+    public bool RgbaPages { get; set; }
+
     /// <summary>Quit after this many frames (--frames); null: run until quit.</summary>
     public int? Frames { get; set; }
 

@@ -27,6 +27,15 @@ internal sealed class PageTextures : IDisposable
     /// <summary>Below this many window pixels per page pixel, pages are sampled through mipmaps (plain bilinear shimmers).</summary>
     private const float MinifyBelowScale = 0.45f;
 
+    /// <summary>
+    /// Where pages are decoded: two at a time, in the order they were asked for. A page being decoded
+    /// holds its PNG's inflated rows beside the picture (some 8 MiB for a 1024x1024 page); at start-up
+    /// some fifteen pages are asked for within a few frames, and decoding them all at once on the thread
+    /// pool raised the resident peak by 35 MiB (measured in the window) for no earlier home panel, whose
+    /// pages are asked for first.
+    /// </summary>
+    private static readonly TaskScheduler s_decoders = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, maxConcurrencyLevel: 2).ConcurrentScheduler;
+
     private readonly Dictionary<string, Page> _pages = new(StringComparer.Ordinal);
     private readonly List<string> _idle = [];
     private long _frame;
@@ -48,11 +57,27 @@ internal sealed class PageTextures : IDisposable
     /// </summary>
     public double UploadMillisecondsPerFrame { get; set; } = 2.5;
 
+    /// <summary>
+    /// Bytes of RGBA that pages read ahead and not drawn yet may hold (decoding, decoded or on the GPU):
+    /// about one day's pages. Past it a preload is not started and the page is read when first drawn,
+    /// on a worker as a freed page is. Every panel of the game takes its sprites when the game scene
+    /// starts, and the level select reads every playable day's template: reading all their pages ahead
+    /// held 25-100 MiB for the ten seconds before they were dropped, mostly pages of panels nobody opened.
+    /// </summary>
+    public long PreloadBudgetBytes { get; set; } = 20L << 20;
+
+    /// <summary>
+    /// Whether pages go to the GPU as BC3 blocks (a byte a pixel) rather than RGBA (four): set when the GL
+    /// takes them (every desktop GL does) unless the player asked for RGBA pages. The blocks are
+    /// made on the decoding worker, 10-30 ms for a 1024x1024 page.
+    /// </summary>
+    public bool CompressPages { get; set; }
+
     /// <summary>Pages on the GPU now.</summary>
     public int LoadedCount => _pages.Count(p => p.Value.Texture.Id != 0);
 
     /// <summary>Bytes of RGBA the loaded pages hold (mipmaps not counted).</summary>
-    public long LoadedBytes => _pages.Values.Sum(p => p.Texture.Id != 0 ? 4L * p.Texture.Width * p.Texture.Height : 0);
+    public long LoadedBytes => _pages.Values.Sum(p => p.Texture.Id != 0 ? BytesOf(p.Texture.Width, p.Texture.Height, p.Texture.Format) : 0);
 
     /// <summary>Pages decoded ahead and not drawn yet, and the bytes of RGBA they hold in memory.</summary>
     public (int Count, long Bytes) Waiting
@@ -65,7 +90,7 @@ internal sealed class PageTextures : IDisposable
                 if (page.Decoding is { IsCompletedSuccessfully: true } done)
                 {
                     count++;
-                    bytes += 4L * done.Result.Image.Width * done.Result.Image.Height;
+                    bytes += BytesOf(done.Result.Image.Width, done.Result.Image.Height, done.Result.Image.Format);
                 }
                 else if (page.Upload is { } upload)
                 {
@@ -97,7 +122,38 @@ internal sealed class PageTextures : IDisposable
         _pages[path] = page;
         page.LastDrawn = _frame;
         page.Source = texture;
+        if (UndrawnBytes() + BytesOf(texture) > PreloadBudgetBytes)
+        {
+            page.Freed = true; // its first draw reads it on a worker
+            return;
+        }
+
         StartDecoding(page, path);
+    }
+
+    /// <summary>Bytes a page will hold in the size the window now needs (its half-size copy at half scale or less).</summary>
+    private long BytesOf(GameTexture texture)
+    {
+        var (w, h) = _scale <= HalfPagesUpToScale ? (texture.Width / 2, texture.Height / 2) : (texture.Width, texture.Height);
+        return BytesOf(w, h, CompressPages && Bc3Encoder.Fits(w, h) ? PixelFormat.CompressedDxt5Rgba : PixelFormat.UncompressedR8G8B8A8);
+    }
+
+    private static long BytesOf(int width, int height, PixelFormat format) =>
+        (format == PixelFormat.CompressedDxt5Rgba ? 1L : 4L) * width * height;
+
+    /// <summary>Bytes held by pages read ahead and not drawn since (decoding, decoded or uploaded ahead).</summary>
+    private long UndrawnBytes()
+    {
+        var bytes = 0L;
+        foreach (var page in _pages.Values)
+        {
+            if (!page.Drawn && page.Source is { } source && (page.Decoding is not null || page.Upload is not null || page.Texture.Id != 0))
+            {
+                bytes += BytesOf(source);
+            }
+        }
+
+        return bytes;
     }
 
     private void StartDecoding(Page page, string path)
@@ -108,7 +164,25 @@ internal sealed class PageTextures : IDisposable
             return; // the draw reports it
         }
 
-        page.Decoding = Task.Run(() => (Raylib.LoadImage(file), half, file));
+        var compress = CompressPages;
+        page.Decoding = Task.Factory.StartNew(() => (Read(file, compress), half, file), CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_decoders);
+    }
+
+    /// <summary>Decodes a page file, as BC3 blocks when <paramref name="compress"/> is set and its size allows.</summary>
+    private static unsafe Image Read(string file, bool compress)
+    {
+        var image = Raylib.LoadImage(file);
+        if (!compress || image.Format != PixelFormat.UncompressedR8G8B8A8 || !Bc3Encoder.Fits(image.Width, image.Height))
+        {
+            return image;
+        }
+
+        var size = Bc3Encoder.CompressedSize(image.Width, image.Height);
+        var blocks = Raylib.MemAlloc((uint)size);
+        Bc3Encoder.Encode(new ReadOnlySpan<byte>(image.Data, 4 * image.Width * image.Height), image.Width, image.Height, new Span<byte>(blocks, size));
+        var compressed = new Image { Data = blocks, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.CompressedDxt5Rgba };
+        Raylib.UnloadImage(image);
+        return compressed;
     }
 
     /// <summary>Starts a frame drawn at <paramref name="windowScale"/> window pixels per logical pixel; frees pages idle too long.</summary>
@@ -298,7 +372,7 @@ internal sealed class PageTextures : IDisposable
     }
 
     /// <summary>The page on the GPU now, in the size wanted: what is left of its bands sent at once, else read (or taken from a worker) and sent in one piece.</summary>
-    private static void Load(Page page, string path, GameTexture texture, bool half)
+    private void Load(Page page, string path, GameTexture texture, bool half)
     {
         using var cost = FrameCosts.Measure("page upload", path);
         if (page.Upload is not { } upload || upload.Half != half)
@@ -321,7 +395,7 @@ internal sealed class PageTextures : IDisposable
                 }
 
                 using var decode = FrameCosts.Measure("page decode", path);
-                upload = new PageUpload(Raylib.LoadImage(file), fileIsHalf, file, decodedAhead: false, whole: true);
+                upload = new PageUpload(Read(file, CompressPages), fileIsHalf, file, decodedAhead: false, whole: true);
             }
 
             page.Upload = upload;
@@ -368,7 +442,8 @@ internal sealed class PageTextures : IDisposable
 
     private static void Minify(Page page, bool minify)
     {
-        if (minify && page.Texture.Mipmaps <= 1)
+        // Compressed pages keep to bilinear: GL cannot make their mipmaps (a window under a quarter of the device's size).
+        if (minify && page.Texture.Mipmaps <= 1 && page.Texture.Format != PixelFormat.CompressedDxt5Rgba)
         {
             Raylib.GenTextureMipmaps(ref page.Texture);
         }

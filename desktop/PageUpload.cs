@@ -33,7 +33,9 @@ internal sealed unsafe class PageUpload : IDisposable
             return;
         }
 
-        if (whole)
+        // BC3 blocks go whole: a quarter of the bytes (a 1024x1024 page is 1 MiB), and rlgl sends no
+        // part of a compressed texture.
+        if (whole || image.Format == PixelFormat.CompressedDxt5Rgba)
         {
             var started = Stopwatch.GetTimestamp();
             _texture = Raylib.LoadTextureFromImage(image);

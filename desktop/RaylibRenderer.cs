@@ -73,6 +73,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IPageRe
     public void Initialize()
     {
         Rlgl.DisableBackfaceCulling();
+        _pages.CompressPages = !RgbaPages && Bc3Supported();
+        if (!RgbaPages && !_pages.CompressPages)
+        {
+            Log.Info("The GL takes no BC3 textures: atlas pages stay RGBA (four times the memory).");
+        }
+
         _greyLoaded = LoadShader(MaterialShaders.Grey, out _grey, "The grey material's shader did not compile; locked buttons are drawn in colour.");
         _silhouetteLoaded = LoadShader(MaterialShaders.Silhouette, out _silhouette, "The silhouette material's shader did not compile; item highlights are drawn as tinted pictures.");
     }
@@ -90,7 +96,25 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IPageRe
         return loaded;
     }
 
-    /// <summary>Atlas pages on the GPU now and the bytes of RGBA they hold (for --stats).</summary>
+    /// <summary>Keeps atlas pages as RGBA on the GPU instead of BC3 blocks (set before <see cref="Initialize"/>).</summary>
+    public bool RgbaPages { get; set; }
+
+    /// <summary>Whether the GL takes BC3 blocks: a 4x4 block handed over gives a texture.</summary>
+    private static unsafe bool Bc3Supported()
+    {
+        var block = stackalloc byte[16];
+        new Span<byte>(block, 16).Clear();
+        var id = Rlgl.LoadTexture(block, 4, 4, PixelFormat.CompressedDxt5Rgba, 1);
+        if (id == 0)
+        {
+            return false;
+        }
+
+        Rlgl.UnloadTexture(id);
+        return true;
+    }
+
+    /// <summary>Atlas pages on the GPU now and the bytes they hold (for --stats).</summary>
     public (int Count, long Bytes) LoadedPages => (_pages.LoadedCount, _pages.LoadedBytes);
 
     /// <summary>Pages decoded ahead and not yet drawn, and the bytes they hold (for --stats).</summary>
