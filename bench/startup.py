@@ -74,6 +74,7 @@ def main():
     parser.add_argument("--settle", type=float, default=2.0, help="seconds after the home panel for the second memory reading")
     parser.add_argument("--game", metavar="DLL", help="another build of the game's KnottyDays.dll (to compare two builds against the same bare window)")
     parser.add_argument("--published", metavar="DIR", help="run DIR/KnottyDays and DIR/../BareWindow/BareWindow (the README's publish recipe) instead of the Release build")
+    parser.add_argument("--option", action="append", default=[], metavar="OPTION", help="a further game option (repeatable), e.g. --option=--rgba-pages")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
         sys.exit("no display: run under xvfb-run -a")
@@ -85,7 +86,7 @@ def main():
     else:
         game = ["dotnet", args.game or os.path.join(ROOT, "desktop/bin/Release/net10.0/KnottyDays.dll")]
         bare = ["dotnet", os.path.join(ROOT, "bench/BareWindow/bin/Release/net10.0/BareWindow.dll")]
-    game += ["--window", args.window, "--data-dir", data, "--lang", "en"]
+    game += ["--window", args.window, "--data-dir", data, "--lang", "en"] + args.option
     bare += [args.window]
     for program in (game, bare):
         path = program[0] if args.published else program[1]

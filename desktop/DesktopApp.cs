@@ -268,6 +268,11 @@ internal static class DesktopApp
         var playClock = script is null ? new PausableClock(new RealClock()) : null;
         RaylibLog.Install();
         MallocTuning.LimitArenas();
+        if (!o.RgbaPages)
+        {
+            PageTextures.WarmUp();
+        }
+
         var audio = OpenAudio();
         var windowOpen = false;
         try

@@ -1,6 +1,7 @@
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Storage;
 using Raylib_cs;
+using Bc3Encoder = KnottyDays.Platform.Rendering.Bc3Encoder;
 using GameTexture = KnottyDays.Platform.Rendering.Texture;
 
 namespace KnottyDays.Desktop;
@@ -168,6 +169,24 @@ internal sealed class PageTextures : IDisposable
         page.Decoding = Task.Factory.StartNew(() => (Read(file, compress), half, file), CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_decoders);
     }
 
+    /// <summary>
+    /// Compresses a small picture on a worker, the way pages are, so that the block code is compiled
+    /// before the first page (the splash's) is read: compiled on that page it held the splash back
+    /// some 20 ms. The window takes longer than this to open.
+    /// </summary>
+    public static void WarmUp() => Task.Run(() =>
+    {
+        const int Width = 16, Height = 64;
+        var rgba = new byte[4 * Width * Height];
+        for (var i = 0; i < rgba.Length; i++)
+        {
+            rgba[i] = (byte)(i * 37 % 251); // every kind of block: clear, partly clear, many colours
+        }
+
+        var blocks = new byte[Bc3Encoder.CompressedSize(Width, Height)];
+        Parallel.For(0, 2, half => Bc3Encoder.EncodeRows(rgba, Width, blocks, half * 8, (half + 1) * 8));
+    });
+
     /// <summary>Decodes a page file, as BC3 blocks when <paramref name="compress"/> is set and its size allows.</summary>
     private static unsafe Image Read(string file, bool compress)
     {
@@ -179,7 +198,13 @@ internal sealed class PageTextures : IDisposable
 
         var size = Bc3Encoder.CompressedSize(image.Width, image.Height);
         var blocks = Raylib.MemAlloc((uint)size);
-        Bc3Encoder.Encode(new ReadOnlySpan<byte>(image.Data, 4 * image.Width * image.Height), image.Width, image.Height, new Span<byte>(blocks, size));
+        var (pixels, target, width, length) = ((nint)image.Data, (nint)blocks, image.Width, 4 * image.Width * image.Height);
+        var rows = image.Height / 4;
+
+        // Eight rows of blocks a work item, shared among the cores: a page is ready several times sooner
+        // than on its decoding worker alone (the home panel waits for its pages).
+        Parallel.For(0, (rows + 7) / 8, chunk => Bc3Encoder.EncodeRows(
+            new ReadOnlySpan<byte>((void*)pixels, length), width, new Span<byte>((void*)target, size), chunk * 8, Math.Min(rows, (chunk * 8) + 8)));
         var compressed = new Image { Data = blocks, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.CompressedDxt5Rgba };
         Raylib.UnloadImage(image);
         return compressed;

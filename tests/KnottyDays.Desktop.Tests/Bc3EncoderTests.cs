@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using KnottyDays.Platform.Rendering;
 
 namespace KnottyDays.Desktop.Tests;
 
@@ -67,7 +68,7 @@ public sealed class Bc3EncoderTests
     }
 
     [Fact]
-    public void A_real_page_stays_close_to_its_file_and_encodes_the_same_twice()
+    public void A_real_page_stays_close_to_its_file_and_comes_out_the_same_in_pieces()
     {
         var page = PngReader.Read(Path.Combine(RepositoryFolders.Resources, "Atlas", "LevelKit.half.png"));
 
@@ -92,7 +93,11 @@ public sealed class Bc3EncoderTests
 
         var psnr = 10 * Math.Log10(255.0 * 255.0 / (squared / counted));
         Assert.True(psnr > 38, $"PSNR {psnr:0.0} dB");
-        Assert.Equal(blocks, Encode(page.Rgba, page.Width, page.Height));
+        // The renderer shares a page's rows of blocks among threads: in pieces it must come out the same.
+        var pieces = new byte[blocks.Length];
+        var rows = page.Height / 4;
+        Parallel.For(0, 5, k => Bc3Encoder.EncodeRows(page.Rgba, page.Width, pieces, k * rows / 5, (k + 1) * rows / 5));
+        Assert.Equal(blocks, pieces);
     }
 
     [Theory]

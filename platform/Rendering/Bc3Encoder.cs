@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
-namespace KnottyDays.Desktop;
+namespace KnottyDays.Platform.Rendering;
 
 /// <summary>
 /// Compresses RGBA pictures into BC3 blocks (S3TC's DXT5): a byte a pixel instead of four, which every
@@ -11,8 +12,10 @@ namespace KnottyDays.Desktop;
 /// colour ends with two steps between, fitted along the block's main colour axis and then refined by
 /// least squares; a block of one colour takes the ends whose blend comes nearest to it. Deterministic:
 /// the same picture always gives the same bytes, so a page freed and read again looks the same.
+/// The block code is compiled optimised from its first call: the first pages are compressed while
+/// the game starts, where code that waits to be recompiled ran some five times slower.
 /// </summary>
-internal static class Bc3Encoder
+public static class Bc3Encoder
 {
     private const int BlockBytes = 16;
 
@@ -39,9 +42,30 @@ internal static class Bc3Encoder
             throw new ArgumentException("The buffers are smaller than the picture.", nameof(rgba));
         }
 
+        EncodeRowsUnchecked(rgba, width, blocks, 0, height / 4);
+    }
+
+    /// <summary>
+    /// Compresses the rows of blocks <paramref name="firstRow"/> up to <paramref name="endRow"/> of a whole
+    /// picture into their places in <paramref name="blocks"/>. Rows are independent, so callers may share
+    /// them among threads (a 1024x1024 page has 256).
+    /// </summary>
+    public static void EncodeRows(ReadOnlySpan<byte> rgba, int width, Span<byte> blocks, int firstRow, int endRow)
+    {
+        if (width <= 0 || width % 4 != 0 || firstRow < 0 || endRow < firstRow || rgba.Length < endRow * 16 * width || blocks.Length < endRow * (width / 4) * BlockBytes)
+        {
+            throw new ArgumentException($"Rows {firstRow}-{endRow} of a {width} pixels wide picture do not fit the buffers.", nameof(firstRow));
+        }
+
+        EncodeRowsUnchecked(rgba, width, blocks, firstRow, endRow);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void EncodeRowsUnchecked(ReadOnlySpan<byte> rgba, int width, Span<byte> blocks, int firstRow, int endRow)
+    {
         Span<int> block = stackalloc int[64];
-        var output = 0;
-        for (var by = 0; by < height; by += 4)
+        var output = firstRow * (width / 4) * BlockBytes;
+        for (var by = firstRow * 4; by < endRow * 4; by += 4)
         {
             for (var bx = 0; bx < width; bx += 4)
             {
@@ -60,12 +84,14 @@ internal static class Bc3Encoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void EncodeBlock(ReadOnlySpan<int> px, Span<byte> output)
     {
         EncodeAlpha(px, output[..8]);
         EncodeColour(px, output[8..]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void EncodeAlpha(ReadOnlySpan<int> px, Span<byte> output)
     {
         int min = 255, max = 0, innerMin = 255, innerMax = 0;
@@ -128,6 +154,7 @@ internal static class Bc3Encoder
     }
 
     /// <summary>The eight alpha values a block with ends a0, a1 decodes to (six steps and 0, 255 when a0 &lt;= a1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AlphaPalette(int a0, int a1, Span<int> palette)
     {
         palette[0] = a0;
@@ -151,6 +178,7 @@ internal static class Bc3Encoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int AlphaIndices(ReadOnlySpan<int> px, ReadOnlySpan<int> palette, Span<int> indices)
     {
         var total = 0;
@@ -174,6 +202,7 @@ internal static class Bc3Encoder
         return total;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void EncodeColour(ReadOnlySpan<int> px, Span<byte> output)
     {
         // Only visible pixels shape the colours; a block with none keeps the colours it has (what bilinear
@@ -228,6 +257,7 @@ internal static class Bc3Encoder
         BinaryPrimitives.WriteUInt32LittleEndian(output[4..], bits);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (int R, int G, int B)? SingleColour(ReadOnlySpan<int> px, ReadOnlySpan<bool> counts)
     {
         (int R, int G, int B)? colour = null;
@@ -261,6 +291,7 @@ internal static class Bc3Encoder
     }
 
     /// <summary>Ends along the block's main colour axis, then least-squares refits while they get better; returns the ends and fills the indices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (int C0, int C1) FitColourEnds(ReadOnlySpan<int> px, ReadOnlySpan<bool> counts, Span<int> indices)
     {
         var mean = Vector3.Zero;
@@ -341,6 +372,7 @@ internal static class Bc3Encoder
     }
 
     /// <summary>The ends that best give the pixels with their present indices (null when every pixel has one weight).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (int C0, int C1)? Refit(ReadOnlySpan<int> px, ReadOnlySpan<bool> counts, ReadOnlySpan<int> indices)
     {
         // Index 0, 1, 2, 3 stand for 1, 0, 2/3, 1/3 of the first end.
@@ -375,6 +407,7 @@ internal static class Bc3Encoder
     }
 
     /// <summary>Chooses the nearest of the four colours for every pixel; returns the summed squared error.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ColourIndices(ReadOnlySpan<int> px, ReadOnlySpan<bool> counts, int c0, int c1, Span<int> indices)
     {
         Span<int> palette = stackalloc int[12];
