@@ -272,7 +272,7 @@ public sealed class VideoPlayer : Behaviour
         AviFile file;
         try
         {
-            file = AviFile.Parse(_clip!.File);
+            file = AviFile.Parse(_clip!.ReadFile());
         }
         catch (InvalidDataException e)
         {

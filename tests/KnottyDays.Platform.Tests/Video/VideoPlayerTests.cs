@@ -165,6 +165,34 @@ public class VideoPlayerTests
         Assert.Equal("intro", clip?.Name);
     }
 
+    [Fact]
+    public void A_clip_resource_reads_its_file_when_prepared_and_reports_one_gone_since()
+    {
+        // The cache keeps only the clip's path: its megabytes are read by the player that prepares it.
+        using var root = new Storage.TempFolder();
+        Directory.CreateDirectory(root.File("Videos"));
+        File.WriteAllBytes(root.File("Videos/intro.avi"), AviFileTests.Fixture("one-frame"));
+        File.WriteAllBytes(root.File("Videos/gone.avi"), AviFileTests.Fixture("one-frame"));
+        using var host = new HeadlessHost(new GameHostOptions { ResourcesRoot = root.Path });
+        var intro = Resources.Load<VideoClip>("Videos/intro")!;
+        var gone = Resources.Load<VideoClip>("Videos/gone")!;
+        File.WriteAllBytes(root.File("Videos/intro.avi"), AviFileTests.Fixture("two-tracks"));
+        File.Delete(root.File("Videos/gone.avi"));
+
+        var (player, _, events) = Player(intro);
+        player.Prepare();
+        host.Step(2);
+        var (lost, _, lostEvents) = Player(gone);
+        lost.Play();
+        host.Step(2);
+
+        Assert.True(player.IsPrepared);
+        Assert.Equal(2, player.AudioTrackCount);
+        Assert.Equal("prepared", Assert.Single(events));
+        Assert.False(lost.IsPrepared);
+        Assert.StartsWith("error: gone: the file could not be read", Assert.Single(lostEvents));
+    }
+
     private static VideoClip Clip(string name) => new(name, AviFileTests.Fixture(name));
 
     private static (VideoPlayer Player, RawImage Image, List<string> Events) Player(VideoClip clip)
