@@ -190,7 +190,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void Pages_sent_in_bands_over_many_frames_draw_the_same_pixels_as_pages_sent_whole()
     {
         // The level select reads day 1 ahead: its pages are decoded and sent while the select shows,
-        // one band a frame with the smallest budget, whole without one.
+        // one band a frame with the smallest budget, whole without one. Bands are for RGBA pages (a
+        // compressed page goes whole), so the pages stay RGBA here.
         (PngReader Shot, string Log) Run(string budget)
         {
             var run = PlayScript($"day-{budget}.txt", $"""
@@ -205,7 +206,7 @@ public sealed class WindowSmokeTests : IDisposable
                 wait 0.5
                 screenshot day-{budget}.png
                 quit
-                """, "--window", "540x960", "--lang", "en", "--seed", "1", "--page-upload-us", budget, "--data-dir", Path.Combine(_folder, "data-" + budget));
+                """, "--window", "540x960", "--lang", "en", "--seed", "1", "--page-upload-us", budget, "--rgba-pages", "--data-dir", Path.Combine(_folder, "data-" + budget));
             AssertSucceeded(run);
             return (PngReader.Read(Path.Combine(_folder, $"day-{budget}.png")), run.Output);
         }
