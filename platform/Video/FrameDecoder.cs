@@ -15,7 +15,9 @@ namespace KnottyDays.Platform.Video;
 /// <para>
 /// One thread and one set of buffers serve every clip the player shows: after the first clip of a
 /// size, playing allocates nothing picture-sized. Memory is the ring, one decode at a time and the
-/// decoder's planes, whatever the clip's length.
+/// decoder's planes, whatever the clip's length. A player that stands still (paused, ended, let go)
+/// lets them go (<see cref="Trim"/>), some 10 MiB at 540x960: the worker makes them again, on its
+/// own thread, when frames are due.
 /// </para>
 /// </summary>
 internal sealed class FrameDecoder : IDisposable
@@ -37,6 +39,8 @@ internal sealed class FrameDecoder : IDisposable
     private int _due;
     private int _generation; // bumped by a new clip or a seek: older work is thrown away
     private bool _stopping;
+    private bool _held; // trimmed while the player stands still: nothing decoded until a frame is due again
+    private bool _trim; // the worker is to let its own buffers go
 
     public FrameDecoder()
     {
@@ -72,6 +76,7 @@ internal sealed class FrameDecoder : IDisposable
             _audio = null;
             _next = firstFrame;
             _due = firstFrame;
+            _held = false;
             Error = null;
             Decoded = 0;
             Dropped = 0;
@@ -90,7 +95,47 @@ internal sealed class FrameDecoder : IDisposable
             _audioPending = false;
             _audio = null;
             Error = null;
-            ForgetFrames();
+            DropBuffers();
+        }
+    }
+
+    /// <summary>
+    /// Lets the picture buffers go and decodes nothing more until a frame is due again (the picture
+    /// already shown stays with its texture). The clip and its place are kept.
+    /// </summary>
+    public void Trim()
+    {
+        lock (_gate)
+        {
+            _generation++;
+            _next = _due;
+            _held = true;
+            DropBuffers();
+        }
+    }
+
+    // Under the lock: the ring's buffers go, and the worker is woken to drop its own.
+    private void DropBuffers()
+    {
+        foreach (var s in _slots)
+        {
+            s.Frame = -1;
+            s.Pixels = [];
+        }
+
+        _trim = true;
+        Monitor.PulseAll(_gate);
+    }
+
+    /// <summary>Bytes of picture buffers the ring holds now (tests).</summary>
+    internal long BufferedBytes
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _slots.Sum(s => (long)s.Pixels.Length);
+            }
         }
     }
 
@@ -130,6 +175,11 @@ internal sealed class FrameDecoder : IDisposable
         taken = null;
         lock (_gate)
         {
+            if (due != _due)
+            {
+                _held = false;
+            }
+
             _due = due;
             Slot? best = null;
             foreach (var s in _slots)
@@ -178,6 +228,7 @@ internal sealed class FrameDecoder : IDisposable
             _generation++;
             _next = frame;
             _due = frame;
+            _held = false;
             ForgetFrames();
             Monitor.PulseAll(_gate);
         }
@@ -282,7 +333,7 @@ internal sealed class FrameDecoder : IDisposable
             string name;
             lock (_gate)
             {
-                while (!_stopping && !HasWork())
+                while (!_stopping && !_trim && !HasWork())
                 {
                     Monitor.Wait(_gate);
                 }
@@ -290,6 +341,14 @@ internal sealed class FrameDecoder : IDisposable
                 if (_stopping)
                 {
                     return;
+                }
+
+                if (_trim)
+                {
+                    _trim = false;
+                    scratch = [];
+                    reader = new JpegFrameReader(); // its planes go with it
+                    continue;
                 }
 
                 file = _file!;
@@ -383,7 +442,7 @@ internal sealed class FrameDecoder : IDisposable
 
     // Under the lock: something to do for the current clip.
     private bool HasWork() =>
-        _file is { } file && Error is null && (_audioPending || (_next < file.Frames.Count && FreeSlot() is not null));
+        _file is { } file && Error is null && (_audioPending || (!_held && _next < file.Frames.Count && FreeSlot() is not null));
 
     private void ForgetFrames()
     {

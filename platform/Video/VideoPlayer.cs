@@ -41,6 +41,10 @@ public sealed class VideoPlayer : Behaviour
     private bool _playWhenPrepared;
     private double _time;
     private int _shownFrame = -1;
+    private int _stillFrames;
+
+    /// <summary>Frames a prepared player may stand still before its decoder lets its picture buffers go (two seconds).</summary>
+    internal const int TrimAfterFrames = 120;
 
     public event Action<VideoPlayer>? PrepareCompleted;
 
@@ -86,6 +90,9 @@ public sealed class VideoPlayer : Behaviour
 
     /// <summary>The number of the frame on screen (-1 before the first).</summary>
     public int Frame => _shownFrame;
+
+    /// <summary>Bytes of decoded pictures waiting in the decoder's ring (tests).</summary>
+    internal long BufferedBytes => _decoder?.BufferedBytes ?? 0;
 
     /// <summary>Frames the decoder skipped because they were late.</summary>
     public int DroppedFrames => _decoder?.Dropped ?? 0;
@@ -217,6 +224,13 @@ public sealed class VideoPlayer : Behaviour
         if (IsPlaying)
         {
             _time = Math.Min(Clock(), Length);
+        }
+
+        // Standing still (paused or at its end) for a while, the player lets the decoder's buffers go.
+        _stillFrames = IsPlaying ? 0 : _stillFrames + 1;
+        if (_stillFrames == TrimAfterFrames)
+        {
+            _decoder.Trim();
         }
 
         if (_tracks == 0 && _decoder.TakeAudio() is { } tracks)

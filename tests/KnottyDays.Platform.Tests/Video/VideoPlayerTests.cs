@@ -137,6 +137,30 @@ public class VideoPlayerTests
     }
 
     [Fact]
+    public void A_player_standing_still_lets_its_picture_buffers_go_and_plays_on_from_its_frame()
+    {
+        using var host = new HeadlessHost();
+        var (player, _, _) = Player(Clip("one-track"));
+        player.Play();
+        host.Step(10);
+        player.Pause();
+        var shown = WaitForFrame(host, player, (int)(player.Time * 30));
+        Assert.True(SpinWait.SpinUntil(() => player.BufferedBytes > 0, TimeSpan.FromSeconds(10)), "the worker decoded nothing ahead");
+
+        host.Step(VideoPlayer.TrimAfterFrames);
+        Thread.Sleep(50); // a worker that went on decoding would fill the ring again meanwhile
+        host.Step();
+        var trimmed = player.BufferedBytes;
+        var version = player.Texture!.Version;
+        player.Play();
+        var next = WaitForFrame(host, player, shown + 3);
+
+        Assert.Equal(0, trimmed);
+        Assert.Equal(shown + 3, next);
+        Assert.True(player.Texture.Version > version);
+    }
+
+    [Fact]
     public void A_bad_clip_reports_an_error_once_and_never_throws()
     {
         using var host = new HeadlessHost();
