@@ -23,6 +23,8 @@ import tempfile
 import threading
 import time
 
+import memory_map
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 
 FIRST_VISIT = """wait 0.5
@@ -154,6 +156,7 @@ def main():
     parser.add_argument("--days", default="all", help="'all' (the level list) or a range such as 1-3")
     parser.add_argument("--game", default=os.path.join(ROOT, "desktop/bin/Release/net10.0/KnottyDays.dll"), help="the game's .dll, or a published executable")
     parser.add_argument("--log", help="also write the game's whole output here (every slow frame with what it spent its time on)")
+    parser.add_argument("--map", action="store_true", help="every minute, also where the resident memory is (bench/memory_map.py)")
     parser.add_argument("--option", action="append", default=[], metavar="OPTION", help="a further game option for the window run (repeatable), e.g. --option=--rgba-pages")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
@@ -183,6 +186,8 @@ def main():
             t = time.monotonic() - t0
             readings.append((t, rss, hwm))
             print(f"{t:6.0f} s  RSS {rss:6.1f} MiB  peak {hwm:6.1f} MiB", flush=True)
+            if args.map and len(readings) % max(1, round(60 / args.every)) == 0:
+                memory_map.report(proc.pid, f"{t:.0f} s")
     finally:
         if proc.poll() is None:
             proc.send_signal(signal.SIGTERM)

@@ -267,7 +267,7 @@ internal static class DesktopApp
         // Played by hand, game time can be held while the window is in the background (a replay never is).
         var playClock = script is null ? new PausableClock(new RealClock()) : null;
         RaylibLog.Install();
-        MallocTuning.LimitArenas();
+        MallocTuning.Configure();
         if (!o.RgbaPages)
         {
             PageTextures.WarmUp();

@@ -189,7 +189,7 @@ internal sealed class FrameStats
         const double MiB = 1024.0 * 1024.0;
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"Stats: memory: managed heap {GC.GetTotalMemory(false) / MiB:0.0} MiB ({gc.TotalCommittedBytes / MiB:0.0} MiB committed at the last collection, {GC.CollectionCount(0)} collections), {Memory?.Invoke() ?? "no renderer"}, resident {Environment.WorkingSet / MiB:0.0} MiB"));
+            $"Stats: memory: managed heap {GC.GetTotalMemory(false) / MiB:0.0} MiB ({(gc.HeapSizeBytes - gc.FragmentedBytes) / MiB:0.0} MiB in objects after the last collection, {gc.TotalCommittedBytes / MiB:0.0} MiB committed then, {GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} full), {Memory?.Invoke() ?? "no renderer"}, resident {Environment.WorkingSet / MiB:0.0} MiB"));
         _windowStart = Stopwatch.GetTimestamp();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         _frames = 0;

@@ -3,25 +3,27 @@ using System.Runtime.InteropServices;
 namespace KnottyDays.Desktop;
 
 /// <summary>
-/// Gives the C allocator's free memory back to the system after a big native picture was freed.
-/// Raylib decodes an atlas page (a 16 MiB picture) with malloc, and the page is freed once it is on
-/// the GPU; glibc raises its threshold for serving big blocks from mappings of their own each time
-/// such a block is freed, so later pages come from the heap, whose freed space it keeps (and every
-/// decoding thread has an arena of its own). Trimming after each page gives it back: measured in the
-/// window, about 40 MiB less resident in a level, with the start-up peak unchanged (a fixed mapping
-/// threshold saves as much in a level but raises that peak by 50 MiB).
+/// How the game uses the C allocator, which raylib, the GL driver and the page decoding go through:
+/// few arenas, big blocks in mappings of their own (<see cref="Configure"/>), the heap trimmed after
+/// each page is on the GPU or freed (<see cref="Trim"/>), and its figures for --stats. A fixed mapping
+/// threshold once raised the start-up peak by 50 MiB, when every page was decoded at once; with two
+/// pages decoded at a time it does not (home panel 173 MiB, peak 188 MiB, measured in the window).
 /// </summary>
 internal static partial class MallocTuning
 {
     private static bool s_unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>
-    /// Keeps the C allocator to two arenas. Every thread that mallocs while another holds the main arena
-    /// gets one of its own (up to eight per core), and what a thread frees stays in its arena: pages are
-    /// decoded on pool threads, and the GL driver, the runtime and the sound device add theirs. Called
-    /// before the window opens, while few threads have malloced.
+    /// Keeps the C allocator to two arenas and serves every block of 1 MiB or more from a mapping of
+    /// its own, given back the moment it is freed. Every thread that mallocs while another holds the
+    /// main arena gets one of its own (up to eight per core), and what a thread frees stays in its
+    /// arena: pages are decoded on pool threads, and the GL driver, the runtime and the sound device
+    /// add theirs. And the big blocks (decoded pictures, a page's blocks on a software GL, video
+    /// textures) freed in the heap left holes that trimming did not give back: in a 4-minute soak the
+    /// heap and the second arena grew from 42 to 65 MiB resident over 42 MiB in use. Called before
+    /// the window opens, while few threads have malloced.
     /// </summary>
-    public static void LimitArenas()
+    public static void Configure()
     {
         if (s_unavailable)
         {
@@ -31,6 +33,7 @@ internal static partial class MallocTuning
         try
         {
             _ = MallOpt(MArenaMax, 2);
+            _ = MallOpt(MMmapThreshold, 1 << 20);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -107,6 +110,7 @@ internal static partial class MallocTuning
     private static partial MallInfo2Result MallInfo2();
 
     private const int MArenaMax = -8;
+    private const int MMmapThreshold = -3;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
