@@ -13,6 +13,7 @@ using KnottyDays.Platform.Java;
 using KnottyDays.Platform.Rendering;
 using KnottyDays.Platform.Scripting;
 using KnottyDays.Platform.Storage;
+using KnottyDays.Platform.Typography;
 using KnottyDays.Platform.UI;
 using Orvo;
 using Raylib_cs;
@@ -242,6 +243,7 @@ internal static class DesktopApp
 
     private static int RunWindow(DesktopOptions o, GameHostOptions options, InputScript? script, long started)
     {
+
         var renderer = new RaylibRenderer();
         if (o.PageIdleFrames is { } idle)
         {
@@ -285,6 +287,7 @@ internal static class DesktopApp
                 Audio = audio,
             });
             s_settings = host.Settings;
+            _ = Task.Run(FontLibrary.Prepare); // while the window opens and the splash shows
             WebPages.Of(host.Engine).Opener = new SystemUrlOpener();
             var scene = o.Scene ?? DefaultScene();
             if (!CheckScene(scene))
@@ -441,6 +444,7 @@ internal static class DesktopApp
             if (homePanelNow)
             {
                 stats?.MarkHomePanel(); // the frames after the one that first showed it
+                _ = JitWarmUp.Start(typeof(GameFacade).Assembly, typeof(GameHost).Assembly, typeof(OVEventManager).Assembly);
             }
             if (last)
             {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using KnottyDays.Platform.Diagnostics;
 using KnottyDays.Platform.Typography;
 using Raylib_cs;
@@ -24,7 +25,9 @@ internal sealed unsafe class GlyphCache : IDisposable
     private readonly List<(Atlas Atlas, int Codepoint)> _wanted = [];
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontFace> _faces = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, byte[]?> _files = new(StringComparer.Ordinal);
+    // Font files and glyph pictures are big buffers (a CJK subset is megabytes): in native memory, so
+    // reading one is no large-object allocation that sets off a full collection in the frame.
+    private readonly Dictionary<string, (IntPtr Bytes, int Length)> _files = new(StringComparer.Ordinal);
 
     /// <summary>One glyph in an atlas: its rectangle (padding included) and where it sits from the pen, in atlas pixels.</summary>
     public readonly record struct Glyph(int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
@@ -143,38 +146,50 @@ internal sealed unsafe class GlyphCache : IDisposable
         }
     }
 
-    /// <summary>The font file's bytes, read once (null when it cannot be read).</summary>
-    private byte[]? FontData(string file)
+    /// <summary>The font file's bytes, read once into native memory (length 0 when it cannot be read).</summary>
+    private (IntPtr Bytes, int Length) FontData(string file)
     {
         if (!_files.TryGetValue(file, out var data))
         {
             try
             {
-                data = File.ReadAllBytes(file);
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                var length = checked((int)stream.Length);
+                var bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+                try
+                {
+                    stream.ReadExactly(new Span<byte>(bytes, length));
+                    data = ((IntPtr)bytes, length);
+                }
+                catch
+                {
+                    NativeMemory.Free(bytes);
+                    throw;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException)
             {
-                data = null;
+                data = (IntPtr.Zero, 0);
             }
 
             _files[file] = data;
         }
 
-        return data is { Length: > 0 } ? data : null;
+        return data;
     }
 
     /// <summary>The glyph pictures of <paramref name="codepoints"/> at the atlas's size, from Raylib's font loader (null on failure; free with UnloadFontData).</summary>
     private GlyphInfo* Rasterise(Atlas atlas, int[] codepoints)
     {
-        if (FontData(atlas.File) is not { } data)
+        var (bytes, length) = FontData(atlas.File);
+        if (length == 0)
         {
             return null;
         }
 
-        fixed (byte* file = data)
         fixed (int* wanted = codepoints)
         {
-            return Raylib.LoadFontData(file, data.Length, atlas.Size, wanted, codepoints.Length, FontType.Default);
+            return Raylib.LoadFontData((byte*)bytes, length, atlas.Size, wanted, codepoints.Length, FontType.Default);
         }
     }
 
@@ -185,7 +200,7 @@ internal sealed unsafe class GlyphCache : IDisposable
     /// pixels) with its padded box at (<paramref name="x"/>, <paramref name="y"/>): white pixels whose
     /// alpha is the coverage, tinted by the text colour when drawn; the padding stays clear.
     /// </summary>
-    private static void Paint(in GlyphInfo glyph, byte[] pixels, int stride, int x, int y)
+    private static void Paint(in GlyphInfo glyph, Span<byte> pixels, int stride, int x, int y)
     {
         var (w, h) = PaddedSize(glyph);
         for (var row = 0; row < h; row++)
@@ -245,11 +260,15 @@ internal sealed unsafe class GlyphCache : IDisposable
             for (var i = 0; i < codepoints.Length; i++)
             {
                 var (w, h) = PaddedSize(glyphs[i]);
-                var pixels = new byte[w * h * 4];
-                Paint(glyphs[i], pixels, w, 0, 0);
-                fixed (byte* p = pixels)
+                var p = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+                try
                 {
+                    Paint(glyphs[i], new Span<byte>(p, w * h * 4), w, 0, 0);
                     Raylib.UpdateTextureRec(atlas.Texture, new Rectangle(places[i].X, places[i].Y, w, h), p);
+                }
+                finally
+                {
+                    NativeMemory.Free(p);
                 }
 
                 atlas.Glyphs[glyphs[i].Value] = Entry(glyphs[i], places[i]);
@@ -288,22 +307,24 @@ internal sealed unsafe class GlyphCache : IDisposable
                 return true;
             }
 
-            var pixels = new byte[width * height * 4];
-            for (var i = 0; i < pixels.Length; i += 4)
-            {
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-            }
-
-            for (var i = 0; i < count; i++)
-            {
-                Paint(glyphs[i], pixels, width, places[i].X, places[i].Y);
-            }
-
             Texture2D texture;
-            fixed (byte* p = pixels)
+            var p = (byte*)NativeMemory.Alloc((nuint)width * (nuint)height * 4);
+            try
             {
+                // Clear: white pixels of no coverage, so filtering at a glyph's edge blends towards white.
+                var pixels = new Span<byte>(p, width * height * 4);
+                MemoryMarshal.Cast<byte, uint>(pixels).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+                for (var i = 0; i < count; i++)
+                {
+                    Paint(glyphs[i], pixels, width, places[i].X, places[i].Y);
+                }
+
                 var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(image);
+            }
+            finally
+            {
+                NativeMemory.Free(p);
             }
 
             if (texture.Id == 0)
@@ -434,5 +455,11 @@ internal sealed unsafe class GlyphCache : IDisposable
         }
 
         _atlases.Clear();
+        foreach (var (bytes, _) in _files.Values)
+        {
+            NativeMemory.Free((void*)bytes);
+        }
+
+        _files.Clear();
     }
 }

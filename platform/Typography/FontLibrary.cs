@@ -119,6 +119,18 @@ public static class FontLibrary
         }
     }
 
+    /// <summary>
+    /// Reads the faces of the current language's chains (both styles) now. A worker does it while the
+    /// splash shows, so the first text that needs them does not read megabytes of fonts in its frame,
+    /// nor set off there the full collection that many large arrays bring.
+    /// </summary>
+    public static void Prepare()
+    {
+        var language = Language;
+        GetChain(language, FontStyle.Normal);
+        GetChain(language, FontStyle.Bold);
+    }
+
     /// <summary>The chain of the current <see cref="Language"/>.</summary>
     public static IReadOnlyList<FontFace> GetChain(FontStyle style = FontStyle.Normal) => GetChain(Language, style);
 
