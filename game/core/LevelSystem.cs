@@ -1,4 +1,5 @@
 using KnottyDays.Platform.Storage;
+using System.Collections;
 using System.Numerics;
 using KnottyDays.Platform.Core;
 using KnottyDays.Platform.Diagnostics;
@@ -156,15 +157,18 @@ public sealed class LevelSystem : IGameSystem
     /// <summary>
     /// Reads the templates of the playable levels ahead of their first opening (they stay cached), so
     /// their atlas pages are decoded in the background while the level select shows and opening a
-    /// level does not stop to read pictures.
+    /// level does not stop to read pictures. A coroutine: one template a frame, as each takes some
+    /// 6-20 ms, and a player with every day open would otherwise wait for twelve in one frame; the
+    /// newest day first, the one most likely played next.
     /// </summary>
-    public void PrepareUnlockedLevels()
+    public IEnumerator PrepareUnlockedLevels()
     {
-        foreach (var level in Levels)
+        foreach (var level in Levels.AsEnumerable().Reverse().ToArray())
         {
-            if (level.UnLock)
+            if (level.UnLock && !string.IsNullOrEmpty(level.Name))
             {
                 _ = Resources.Load<SceneObject>(levelPath + level.Name);
+                yield return null;
             }
         }
     }

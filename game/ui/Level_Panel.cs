@@ -144,7 +144,13 @@ public class Level_Panel : CanvasGroupPanel
         base.OnEnter();
     }
 
-    private void PrepareLevels() => GameFacade.Instance?.LevelSystem?.PrepareUnlockedLevels();
+    private void PrepareLevels()
+    {
+        if (GameFacade.Instance?.LevelSystem is { } levels)
+        {
+            StartCoroutine(levels.PrepareUnlockedLevels());
+        }
+    }
 
     protected override void OnEnterAgain()
     {

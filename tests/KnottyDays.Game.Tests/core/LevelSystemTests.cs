@@ -19,6 +19,47 @@ public sealed class LevelSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_unlocked_days_templates_are_read_one_a_step_newest_first()
+    {
+        // Each day's template shows a sprite of a page of its own: reading it asks for that page.
+        fx.WriteResource("Jsons/Level.json", Levels(4, 3));
+        fx.WriteResource("Atlas/Days.atlas.json", """
+            { "version": 2,
+              "pages": [ { "file": "Days.png", "width": 8, "height": 8 }, { "file": "Days.2.png", "width": 8, "height": 8 }, { "file": "Days.3.png", "width": 8, "height": 8 }, { "file": "Days.4.png", "width": 8, "height": 8 } ],
+              "sprites": [ { "name": "d1", "page": 0, "rect": [0, 0, 8, 8] }, { "name": "d2", "page": 1, "rect": [0, 0, 8, 8] }, { "name": "d3", "page": 2, "rect": [0, 0, 8, 8] }, { "name": "d4", "page": 3, "rect": [0, 0, 8, 8] } ] }
+            """);
+        for (var day = 1; day <= 4; day++)
+        {
+            fx.WriteResource($"Prefabs/Levels/Level{day}.prefab.yaml", $"""
+                format: 1
+                root:
+                  name: Level{day}
+                  components:
+                    - type: SpriteRenderer
+                      sprite: Atlas/Days:d{day}
+                """);
+        }
+
+        var asked = new List<string>();
+        fx.Host.Engine.SetService<KnottyDays.Platform.Rendering.IPagePreloader>(new Preloads(asked));
+        var steps = Start().PrepareUnlockedLevels();
+
+        var seen = new List<string[]>();
+        while (steps.MoveNext())
+        {
+            seen.Add([.. asked]);
+            asked.Clear();
+        }
+
+        Assert.Equal([["Atlas/Days.3.png"], ["Atlas/Days.2.png"], ["Atlas/Days.png"]], seen);
+    }
+
+    private sealed class Preloads(List<string> asked) : KnottyDays.Platform.Rendering.IPagePreloader
+    {
+        public void Preload(KnottyDays.Platform.Rendering.Texture page) => asked.Add(page.ResourcePath!);
+    }
+
+    [Fact]
     public void The_first_run_copies_the_default_text_exactly()
     {
         var text = Levels(3, 1);
