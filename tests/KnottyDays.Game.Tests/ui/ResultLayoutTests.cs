@@ -119,12 +119,40 @@ public sealed class ResultLayoutTests
         Assert.True(adBox.Contains(Box.Of(SceneObject.Find("UICanvas/JieSuan_Panel/AdSpace")!)), "the ad covers the panel's ad space");
 
         // "Simulated ad" and the house-ad line each take one line of the rectangle, in every language,
-        // and the lines of the panel's ad space and of the hint panel's more-games button fit theirs.
-        foreach (var line in (string[])["RectangleAd/Heading", "RectangleAd/Label", "UICanvas/JieSuan_Panel/AdSpace/Text", "UICanvas/TiShi_Mall_Panel/More1/Label"])
+        // and the lines of the panel's ad space, the new card's label and the hint panel's more-games
+        // button fit theirs.
+        foreach (var line in (string[])["RectangleAd/Heading", "RectangleAd/Label", "UICanvas/JieSuan_Panel/AdSpace/Text", "UICanvas/JieSuan_Panel/PictureSlot/New_Card/NewCardLabel/Text", "UICanvas/TiShi_Mall_Panel/More1/Label"])
         {
             var text = SceneObject.Find(line)!.GetComponent<Text>()!;
             Assert.Equal(1, text.Layout.LineCount);
             Assert.True(text.PreferredWidth <= text.RectTransform.Size.X, $"\"{text.Value}\" is wider than its place {line}");
         }
     }
+
+    [Fact]
+    public void The_hint_and_achievement_panels_over_the_result_take_the_rectangle_ad_away_and_give_it_back()
+    {
+        using var game = new RealGame();
+        game.SkipTutorials();
+        using var host = game.Start();
+        GameFacade.Instance.LoadLevel(GameFacade.Instance.LevelSystem.Levels[0]);
+        host.Step(2);
+        RealGame.Play(host, RealGame.SolveDay1 + "\nwait 1.0");
+        Assert.True(RectangleShown());
+
+        (string Step, bool Shown)[] steps =
+        [
+            ("tap @JieSuan_ChaKanTiShi\nwait 0.5", false),
+            ("tap @Hint_Close_Bt\nwait 0.5", true),
+            ("tap @New_Card1\nwait 0.5", false),
+            ("tap @Return_Bt\nwait 0.5", true),
+        ];
+        foreach (var (step, shown) in steps)
+        {
+            RealGame.Play(host, step);
+            Assert.True(shown == RectangleShown(), $"after \"{step}\" the rectangle ad is {(shown ? "hidden" : "still showing")}");
+        }
+    }
+
+    private static bool RectangleShown() => SceneObject.Find("RectangleAd") is { ActiveInHierarchy: true };
 }
