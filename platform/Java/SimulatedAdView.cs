@@ -241,6 +241,11 @@ internal sealed class SimulatedAdView : IFrameSystem
                 label = OverlayUi.Label(rect.SceneObject, "Label", 40, OverlayUi.Ink, TextAnchor.MiddleLeft);
                 label.RectTransform.SizeDelta = new Vector2(-150f, -16f);
                 label.RectTransform.AnchoredPosition = new Vector2(64f, 0f);
+                // The strip has room for one line only: a longer translation shrinks to fit rather than lose its end.
+                label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                label.ResizeTextForBestFit = true;
+                label.ResizeTextMinSize = 26;
+                label.ResizeTextMaxSize = 40;
             }
             else
             {

@@ -43,7 +43,7 @@ public sealed class HintFlowTests : IDisposable
 
             RealGame.Play(host, "tap @CheckAnswerTipBt\nwait 0.3");
             Assert.Equal(TiShiPage.Answer, panel.VisiblePage);
-            Assert.Equal(["Tap the cabinet to open its door.", "The key is inside: drag it from the bar onto the drawers. Don't tap the plant, though!"], VisibleCaptions());
+            Assert.Equal(["Tap the cabinet to open it.", "The key is inside: drag it from the bar onto the drawers. Don't tap the plant, though!"], VisibleCaptions());
         }
     }
 }
