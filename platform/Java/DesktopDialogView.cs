@@ -17,8 +17,10 @@ namespace KnottyDays.Platform.Java;
 internal sealed class DesktopDialogView(DesktopDialogs dialogs) : IFrameSystem, IDefaultButton
 {
     private const int SortingOrder = 31500;
+    private const float MessageWidth = 780f;
     private SceneObject? root;
     private Text? title;
+    private RectTransform? messageRect;
     private Text? message;
     private Button? ok;
     private Text? okLabel;
@@ -65,6 +67,7 @@ internal sealed class DesktopDialogView(DesktopDialogs dialogs) : IFrameSystem, 
         title!.Value = top.Title;
         title.SceneObject.SetActive(top.Title.Length > 0);
         message!.Value = top.Message;
+        PlaceMessage(titled: top.Title.Length > 0);
         var two = !string.IsNullOrEmpty(top.Ok);
         ok!.SceneObject.SetActive(two);
         okLabel!.Value = top.Ok ?? string.Empty;
@@ -85,9 +88,24 @@ internal sealed class DesktopDialogView(DesktopDialogs dialogs) : IFrameSystem, 
         OverlayUi.Plate(card.SceneObject, rounded, OverlayUi.Paper, blocks: true);
         var titleRect = OverlayUi.Rect(card.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(780f, 110f), new Vector2(0f, -40f));
         title = OverlayUi.Label(titleRect.SceneObject, "Text", 56, OverlayUi.Ink);
-        var messageRect = OverlayUi.Rect(card.SceneObject, "Message", new Vector2(0.5f, 0.5f), new Vector2(780f, 260f), new Vector2(0f, 30f));
+        messageRect = OverlayUi.Rect(card.SceneObject, "Message", new Vector2(0.5f, 0.5f), new Vector2(MessageWidth, 260f), new Vector2(0f, 30f));
         message = OverlayUi.Label(messageRect.SceneObject, "Text", 44, OverlayUi.Ink);
         (close, closeLabel) = OverlayUi.Button(card.SceneObject, "DialogClose", rounded, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(0f, 60f), OverlayUi.Soft, OverlayUi.Ink, () => dialogs.Answer(false));
         (ok, okLabel) = OverlayUi.Button(card.SceneObject, "DialogOK", rounded, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(210f, 60f), OverlayUi.Accent, OverlayUi.Paper, () => dialogs.Answer(true));
+    }
+
+    /// <summary>
+    /// A message that takes more than one line wraps at an even width, so it does not end on a lone
+    /// word or character ("网络。" split after "网"); without a title it sits in the middle of the room
+    /// above the buttons rather than under an empty band.
+    /// </summary>
+    private void PlaceMessage(bool titled)
+    {
+        var oneLine = message!.PreferredWidth;
+        var lines = MathF.Ceiling(oneLine / MessageWidth);
+        // Two ems of slack keep the even width from wrapping into one line more than the full width does.
+        var width = lines > 1 ? MathF.Min(MessageWidth, (oneLine / lines) + (2f * message.FontSize)) : MessageWidth;
+        messageRect!.SizeDelta = new Vector2(width, messageRect.SizeDelta.Y);
+        messageRect.AnchoredPosition = new Vector2(0f, titled ? 30f : 95f);
     }
 }

@@ -5,6 +5,7 @@ using KnottyDays.Platform.Hosting;
 using KnottyDays.Platform.Inputs;
 using KnottyDays.Platform.Java;
 using KnottyDays.Platform.Rendering;
+using KnottyDays.Platform.UI;
 
 namespace KnottyDays.Game.Tests.sdk;
 
@@ -56,6 +57,24 @@ public sealed class SimulatedAdsTests
         Assert.Null(Dialog());
         Assert.Equal(TiShiPage.Offer, Panel().VisiblePage);
         Assert.Equal(0, OVDialogManager.SP.PendingCount);
+    }
+
+    // The message wraps at an even width: its last line is not a lone word or character.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-Hans")]
+    [InlineData("zh-Hant")]
+    [InlineData("ja")]
+    public void The_no_video_message_breaks_into_even_lines(string language)
+    {
+        using var game = new RealGame(language) { Ads = new DesktopAdOptions().With("fill=0") };
+        using var host = Day1(game);
+        RealGame.Play(host, "tap @GetTextTip_Bt\nwait 0.3");
+        var text = SceneObject.Find("DesktopDialog/Backdrop/Card/Message/Text")!.GetComponent<Text>()!;
+        var glyphs = text.Layout.Glyphs.ToArray();
+        var lines = glyphs.GroupBy(g => g.Line).Select(l => l.Count()).ToArray();
+        Assert.InRange(lines.Length, 2, 3);
+        Assert.True(lines[^1] * 2 >= lines[0], $"lines of {string.Join(", ", lines)} glyphs");
     }
 
     [Fact]
