@@ -6,8 +6,9 @@ using KnottyDays.Platform.Java;
 namespace KnottyDays.Bench;
 
 /// <summary>
-/// The real game scene with the desktop's simulated ads: day 1 idle with the banner up, and a frame
-/// while a rewarded video's card counts down. Budget: no allocation per frame in either.
+/// The real game scene with the desktop's simulated ads: day 1 idle with the banner up, a frame
+/// while a rewarded video's card counts down, and a frame of day 1's result with the rectangle ad in
+/// its slot. Budget: no allocation per frame in any.
 /// </summary>
 [MemoryDiagnoser]
 public class AdBenchmarks
@@ -41,4 +42,17 @@ public class AdBenchmarks
 
     [Benchmark]
     public void RewardedVideoFrame() => host.Step();
+
+    [IterationSetup(Target = nameof(ResultFrame))]
+    public void ShowResult()
+    {
+        if (TipMgr.Instance is not { IsJieSuan: true })
+        {
+            GameFacade.Instance.ShowJieSuan_PanelInfo("win-Level1-null");
+            host.Step(60);
+        }
+    }
+
+    [Benchmark]
+    public void ResultFrame() => host.Step();
 }
