@@ -302,10 +302,14 @@ public sealed class InputScriptTests
         Assert.Contains("s.txt:1: screenshot a.png skipped: nothing is drawn without a window.", log.Messages(LogLevel.Warning));
 
         // The picture's frame is the screenshot's own: the key of the next line comes in the frame after
-        // it (it used to come in the same frame, so the picture showed the key's effect).
-        var taken = new List<string?>();
-        var player = new InputScriptPlayer(InputScript.Parse("screenshot b.png\nkey Enter\nquit"), host.HeadlessInput) { ScreenshotHandler = s => taken.Add(s.File) };
+        // it (it used to come in the same frame, so the picture showed the key's effect), and two
+        // screenshots in a row picture two frames in a row (the first used to be dropped).
         var pressed = new List<bool>();
+        var taken = new List<(string? File, int Frame)>();
+        var player = new InputScriptPlayer(InputScript.Parse("screenshot b.png\nscreenshot c.png\nkey Enter\nquit"), host.HeadlessInput)
+        {
+            ScreenshotHandler = s => taken.Add((s.File, pressed.Count)),
+        };
         while (!player.IsFinished)
         {
             player.BeforeFrame();
@@ -314,8 +318,8 @@ public sealed class InputScriptTests
             player.AfterFrame();
         }
 
-        Assert.Equal(["b.png"], taken);
-        Assert.Equal([false, true, false], pressed);
+        Assert.Equal([("b.png", 0), ("c.png", 1)], taken);
+        Assert.Equal([false, false, true, false], pressed);
         Assert.True(player.QuitRequested);
     }
 
