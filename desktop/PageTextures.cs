@@ -74,6 +74,22 @@ internal sealed class PageTextures : IDisposable
     /// </summary>
     public bool CompressPages { get; set; }
 
+    /// <summary>Frames a page given up by what drew it (<see cref="Release"/>) may go undrawn before it is freed (two seconds).</summary>
+    public int ReleasedFreeAfterFrames { get; set; } = 2 * 60;
+
+    /// <summary>
+    /// What drew the page has gone (a day that closed): it is freed once undrawn for
+    /// <see cref="ReleasedFreeAfterFrames"/> frames instead of a minute. A day lasts less than that
+    /// minute in the soak, and the last days' kits stayed on the GPU beside the day in play.
+    /// </summary>
+    public void Release(GameTexture texture)
+    {
+        if (_pages.TryGetValue(texture.ResourcePath!, out var page))
+        {
+            page.Released = true;
+        }
+    }
+
     /// <summary>Pages on the GPU now.</summary>
     public int LoadedCount => _pages.Count(p => p.Value.Texture.Id != 0);
 
@@ -114,6 +130,11 @@ internal sealed class PageTextures : IDisposable
     public void Preload(GameTexture texture)
     {
         var path = texture.ResourcePath!;
+        if (_pages.TryGetValue(path, out var released))
+        {
+            released.Released = false; // wanted again
+        }
+
         if (_pages.TryGetValue(path, out var page) && (page.Texture.Id != 0 || page.Decoding is not null || page.Upload is not null || page.Failed))
         {
             return;
@@ -493,7 +514,7 @@ internal sealed class PageTextures : IDisposable
         foreach (var (path, page) in _pages)
         {
             var idle = _frame - page.LastDrawn;
-            if ((page.Texture.Id != 0 || page.Upload is not null || page.Decoding is { IsCompleted: true }) && idle > (page.Drawn ? FreeAfterFrames : undrawnFrames))
+            if ((page.Texture.Id != 0 || page.Upload is not null || page.Decoding is { IsCompleted: true }) && idle > IdleLimit(page, undrawnFrames))
             {
                 _idle.Add(path);
             }
@@ -502,17 +523,22 @@ internal sealed class PageTextures : IDisposable
         foreach (var path in _idle)
         {
             var page = _pages[path];
-            var frames = page.Drawn ? FreeAfterFrames : undrawnFrames;
+            var frames = IdleLimit(page, undrawnFrames);
+            var why = page.Released ? " (what drew it has gone)" : string.Empty;
             Unload(page);
             DropDecoded(page);
             page.Freed = true;
             page.Drawn = false;
+            page.Released = false;
             MallocTuning.Trim();
-            Log.Info($"Page {path} freed: not drawn for {frames} frames.");
+            Log.Info($"Page {path} freed: not drawn for {frames} frames{why}.");
         }
 
         _idle.Clear();
     }
+
+    private int IdleLimit(Page page, int undrawnFrames) =>
+        Math.Min(page.Released ? ReleasedFreeAfterFrames : int.MaxValue, page.Drawn ? FreeAfterFrames : undrawnFrames);
 
     private static void Unload(Page page)
     {
@@ -559,6 +585,9 @@ internal sealed class PageTextures : IDisposable
 
         /// <summary>Whether the page was freed (or its preload dropped): its next draw decodes it on a worker and waits for it.</summary>
         public bool Freed { get; set; }
+
+        /// <summary>Whether what drew the page has gone (<see cref="Release"/>): it is freed sooner.</summary>
+        public bool Released { get; set; }
 
         public long LastDrawn { get; set; }
 

@@ -61,6 +61,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IPagePreloader, IPageRe
 
     public int ReloadChangedPages() => _pages.ReloadChanged();
 
+    public void Release(GameTexture page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (!page.IsDynamic)
+        {
+            _pages.Release(page);
+        }
+    }
+
     /// <summary>Draws issued by the last frame (clears and the final flush included).</summary>
     public int DrawCalls { get; private set; }
 

@@ -230,6 +230,8 @@ public sealed class LevelSystem : IGameSystem
     {
         if (CurrLevel_Go is not null && !CurrLevel_Go.IsDestroyed)
         {
+            // The day's own pages (its room, its kit) leave the GPU once nothing draws them for a moment.
+            PagePreloads.ReleasePagesOf(CurrLevel_Go);
             EngineObject.Destroy(CurrLevel_Go);
             CurrLevel_Go = null;
             // What the level held goes back now, collected in the background: a blocking full

@@ -9,6 +9,15 @@ public interface IPagePreloader
 {
     /// <summary>Starts reading the page in the background; does nothing when it is loaded or on its way.</summary>
     void Preload(Texture page);
+
+    /// <summary>
+    /// Says that what drew the page has gone (a day that closed): the page may leave the GPU soon after
+    /// it is last drawn rather than when the usual idle time has passed. A page still drawn stays, and
+    /// a later <see cref="Preload"/> wants it again.
+    /// </summary>
+    void Release(Texture page)
+    {
+    }
 }
 
 /// <summary>Reads ahead the pages an object tree will draw from.</summary>
@@ -39,6 +48,35 @@ public static class PagePreloads
         }
     }
 
+    /// <summary>
+    /// Tells the running engine's preloader (when it has one) that the pages the sprite renderers and
+    /// images under <paramref name="root"/> show are no longer wanted by them (the tree is going).
+    /// </summary>
+    public static void ReleasePagesOf(Core.SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (Core.Engine.CurrentOrNull?.GetService<IPagePreloader>() is not { } preloader)
+        {
+            return;
+        }
+
+        var pages = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            AddPage(pages, renderer.Sprite);
+        }
+
+        foreach (var image in root.GetComponentsInChildren<UI.Image>(includeInactive: true))
+        {
+            AddPage(pages, image.Sprite);
+        }
+
+        foreach (var page in pages)
+        {
+            preloader.Release(page);
+        }
+    }
+
     /// <summary>Asks the running engine's preloader (when it has one) for every page of the atlas.</summary>
     public static void PreloadPagesOf(SpriteAtlas atlas)
     {
@@ -52,6 +90,14 @@ public static class PagePreloads
                     preloader.Preload(page);
                 }
             }
+        }
+    }
+
+    private static void AddPage(HashSet<Texture> pages, Sprite? sprite)
+    {
+        if (sprite?.Texture is { IsDynamic: false, ResourcePath: not null } page)
+        {
+            pages.Add(page);
         }
     }
 

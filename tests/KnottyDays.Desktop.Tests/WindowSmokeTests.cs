@@ -131,6 +131,24 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_closed_days_pages_leave_the_gpu_soon_after_while_the_home_panels_stay()
+    {
+        var run = PlayScript("home.txt", $$"""
+            {{FirstVisitToDay1}}
+            wait 0.3
+            {{SolveDay1}}
+            wait 2.5
+            tap @ZhuYe_Bt
+            wait 3.0
+            quit
+            """, "--window", "540x960", "--lang", "en", "--seed", "1", "--data-dir", Data);
+
+        AssertSucceeded(run);
+        Assert.Matches(@"Page Atlas/LevelKit(\.\d+)?\.png freed: not drawn for 120 frames \(what drew it has gone\)", run.Output);
+        Assert.DoesNotMatch(@"Page Atlas/(MainAtlas|BgAtlas)(\.\d+)?\.png freed", run.Output);
+    }
+
+    [SkippableFact]
     public void A_freed_atlas_page_comes_back_when_drawn_again_with_the_same_pixels()
     {
         // Day 1 won three times (the win panel covers the day long enough for its page to be freed) for

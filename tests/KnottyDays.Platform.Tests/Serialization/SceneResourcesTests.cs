@@ -141,7 +141,7 @@ public sealed class SceneResourcesTests : IDisposable
     }
 
     [Fact]
-    public void A_cached_template_asks_again_for_the_pages_of_its_sprites_and_images_hidden_ones_too()
+    public void A_cached_template_asks_again_for_the_pages_of_its_sprites_and_images_hidden_ones_too_and_a_tree_gives_them_up()
     {
         Write("Atlas/Kit.atlas.json", """
             { "version": 2,
@@ -169,13 +169,23 @@ public sealed class SceneResourcesTests : IDisposable
         PagePreloads.PreloadPagesOf(template);
 
         Assert.Equal(["Atlas/Kit.png", "Atlas/Kit.2.png"], preloads.Pages);
+
+        // A tree that goes gives up the same pages, each once, however many of its sprites share one.
+        var copy = EngineObject.Instantiate(template);
+        SceneObject.Create("Twin", copy.Transform).AddComponent<SpriteRenderer>().Sprite = Resources.Load<Sprite>("Atlas/Kit:a");
+        PagePreloads.ReleasePagesOf(copy);
+        Assert.Equal(["Atlas/Kit.png", "Atlas/Kit.2.png"], preloads.Released);
     }
 
     private sealed class RecordingPreloader : IPagePreloader
     {
         public List<string> Pages { get; } = [];
 
+        public List<string> Released { get; } = [];
+
         public void Preload(Texture page) => Pages.Add(page.ResourcePath!);
+
+        public void Release(Texture page) => Released.Add(page.ResourcePath!);
     }
 
     [Fact]
