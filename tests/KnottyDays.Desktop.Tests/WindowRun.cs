@@ -33,7 +33,10 @@ internal static class WindowRun
         else if (FindOnPath("xvfb-run") is { } xvfb)
         {
             start.FileName = xvfb;
-            foreach (var a in (string[])["-a", "-s", Screen, "dotnet"])
+            // xvfb-run's own status replaces the game's when its clean-up fails (status 5, "problem
+            // while cleaning up temporary directory", seen when the game ends within a second), so the
+            // game's status is printed on a line of its own and read from there.
+            foreach (var a in (string[])["-a", "-s", Screen, "sh", "-c", "dotnet \"$@\"; s=$?; echo \"" + StatusMarker + "$s\" >&2; exit $s", "sh"])
             {
                 start.ArgumentList.Add(a);
             }
@@ -51,8 +54,27 @@ internal static class WindowRun
             start.ArgumentList.Add(a);
         }
 
-        return RunWithRetry(start);
+        var (exit, output) = RunWithRetry(start);
+        var marker = output.LastIndexOf(StatusMarker, StringComparison.Ordinal);
+        if (marker >= 0)
+        {
+            var digits = output.AsSpan(marker + StatusMarker.Length);
+            var end = 0;
+            while (end < digits.Length && char.IsAsciiDigit(digits[end]))
+            {
+                end++;
+            }
+
+            if (int.TryParse(digits[..end], out var status))
+            {
+                exit = status;
+            }
+        }
+
+        return (exit, output);
     }
+
+    private const string StatusMarker = "[window-run] game exit status ";
 
     /// <summary>
     /// Runs the bash <paramref name="session"/> inside a private Xvfb display (skipped without
